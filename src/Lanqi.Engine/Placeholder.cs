@@ -1,0 +1,1 @@
+namespace Lanqi.Engine; internal static class EnginePlaceholder { }
