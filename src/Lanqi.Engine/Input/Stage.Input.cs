@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Lanqi.Engine;
+
+/// <summary>
+/// Pointer and keyboard input of a stage. A press goes to the front-most graphic under the pointer
+/// that takes input (canvas groups, clipping and alpha thresholds respected) and bubbles up to the
+/// nearest handler; a release on the same click handler without a drag is a click.
+/// </summary>
+public sealed partial class Stage
+{
+    /// <summary>Pointer travel (pixels) after which a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    private readonly PointerEvent _event = new();
+    private UIObject? _pressHit;
+    private IPointerDownHandler? _downHandler;
+    private IPointerClickHandler? _clickHandler;
+    private IDragHandler? _dragHandler;
+    private bool _pointerDown;
+    private bool _dragging;
+    private Vector2 _pressScreen;
+    private Vector2 _lastCanvas;
+    private IKeyboardFocusable? _focus;
+
+    public IKeyboardFocusable? Focused => _focus;
+    public bool IsPointerDown => _pointerDown;
+
+    /// <summary>Moves keyboard focus; the old holder is told first (a text input ends its editing).</summary>
+    public void SetFocus(IKeyboardFocusable? target)
+    {
+        if (_focus == target) return;
+        var old = _focus;
+        _focus = target;
+        old?.OnBlur();
+        target?.OnFocus();
+    }
+
+    /// <summary>The front-most node whose graphic takes input at a window pixel, or null.</summary>
+    public UIObject? RaycastScreen(Vector2 screen) => Raycast(ScreenToCanvas(screen));
+
+    /// <summary>The front-most node whose graphic takes input at a canvas point, or null.</summary>
+    public UIObject? Raycast(Vector2 canvasPoint)
+    {
+        EnsureLayout();
+        UIObject? hit = null;
+        RaycastNode(Root, canvasPoint, ref hit);
+        return hit;
+    }
+
+    private static void RaycastNode(UIObject node, Vector2 p, ref UIObject? hit)
+    {
+        if (!node.ActiveSelf) return;
+        var comps = node.Components;
+        var blocked = false;
+        var clipped = false;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup g when g.Enabled && !g.BlocksRaycasts:
+                    blocked = true;
+                    break;
+                case RectMask m when m.Enabled:
+                    if (!node.WorldToLocal(p, out var lp) || !node.Rect.Contains(lp)) clipped = true;
+                    break;
+            }
+        }
+        if (blocked || clipped) return;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic gr && gr.Enabled && gr.RaycastTarget && node.WorldToLocal(p, out var local) && gr.HitTest(local))
+            {
+                hit = node;
+                break;
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) RaycastNode(children[i], p, ref hit);
+    }
+
+    private static T? FindHandler<T>(UIObject? from) where T : class
+    {
+        for (var o = from; o != null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && comps[i].IsActiveAndEnabled) return t;
+        }
+        return null;
+    }
+
+    private PointerEvent Fill(Vector2 screen)
+    {
+        var canvas = ScreenToCanvas(screen);
+        _event.Delta = canvas - _lastCanvas;
+        _event.Position = canvas;
+        _event.ScreenPosition = screen;
+        _event.PressPosition = ScreenToCanvas(_pressScreen);
+        _event.PressTarget = _pressHit;
+        _event.Dragging = _dragging;
+        _event.ScrollDelta = 0;
+        _lastCanvas = canvas;
+        return _event;
+    }
+
+    public void PointerDown(Vector2 screen)
+    {
+        if (_pointerDown) PointerUp(screen);
+        _pointerDown = true;
+        _dragging = false;
+        _pressScreen = screen;
+        _lastCanvas = ScreenToCanvas(screen);
+        _pressHit = RaycastScreen(screen);
+        var e = Fill(screen);
+        // Touching anything but the focused input ends its editing.
+        var focusable = FindHandler<IKeyboardFocusable>(_pressHit);
+        if (focusable != _focus) SetFocus(null);
+        _downHandler = FindHandler<IPointerDownHandler>(_pressHit);
+        _clickHandler = FindHandler<IPointerClickHandler>(_pressHit);
+        _dragHandler = null;
+        _downHandler?.OnPointerDown(e);
+    }
+
+    public void PointerMove(Vector2 screen)
+    {
+        if (!_pointerDown) { _lastCanvas = ScreenToCanvas(screen); return; }
+        var e = Fill(screen);
+        if (!_dragging && Vector2.Distance(screen, _pressScreen) >= DragThreshold)
+        {
+            var handler = FindHandler<IDragHandler>(_pressHit);
+            if (handler != null)
+            {
+                _dragging = true;
+                _dragHandler = handler;
+                e.Dragging = true;
+                (handler as IBeginDragHandler)?.OnBeginDrag(e);
+                // A drag is not a click: release the pressed control without clicking.
+                _clickHandler = null;
+                if (_downHandler is IPointerUpHandler up) up.OnPointerUp(e);
+                _downHandler = null;
+            }
+        }
+        if (_dragging) _dragHandler?.OnDrag(e);
+    }
+
+    public void PointerUp(Vector2 screen)
+    {
+        if (!_pointerDown) return;
+        var e = Fill(screen);
+        _pointerDown = false;
+        if (_downHandler is IPointerUpHandler up) up.OnPointerUp(e);
+        if (_dragging)
+        {
+            (_dragHandler as IEndDragHandler)?.OnEndDrag(e);
+        }
+        else if (_clickHandler != null)
+        {
+            var releaseHit = RaycastScreen(screen);
+            if (FindHandler<IPointerClickHandler>(releaseHit) == _clickHandler) _clickHandler.OnPointerClick(e);
+        }
+        _dragging = false;
+        _downHandler = null;
+        _clickHandler = null;
+        _dragHandler = null;
+        _pressHit = null;
+    }
+
+    /// <summary>A wheel turn at a window pixel; positive is away from the user (scrolls up).</summary>
+    public void Scroll(Vector2 screen, float notches)
+    {
+        var hit = RaycastScreen(screen);
+        var e = Fill(screen);
+        e.ScrollDelta = notches;
+        FindHandler<IScrollHandler>(hit)?.OnScroll(e);
+    }
+
+    public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None) => _focus?.OnKey(key, mods);
+
+    /// <summary>Committed text from the keyboard or an input method.</summary>
+    public void TextInput(string committed)
+    {
+        if (!string.IsNullOrEmpty(committed)) _focus?.OnText(committed);
+    }
+}

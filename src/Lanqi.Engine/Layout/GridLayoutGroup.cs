@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Lanqi.Engine;
+
+/// <summary>Places children in cells of one size, row by row.</summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 Spacing { get; set; }
+    /// <summary>Columns per row; 0 fits as many as the width allows.</summary>
+    public int ColumnCount { get; set; }
+
+    public int ColumnsFor(float width)
+    {
+        if (ColumnCount > 0) return ColumnCount;
+        var avail = width - Padding.Left - Padding.Right;
+        return Math.Max(1, (int)MathF.Floor((avail + Spacing.X) / (CellSize.X + Spacing.X)));
+    }
+
+    public override void ApplyLayout()
+    {
+        var items = CollectItems();
+        var rect = Owner.Rect;
+        var cols = ColumnsFor(rect.Width);
+        var rows = (items.Count + cols - 1) / cols;
+        var contentW = cols * CellSize.X + (cols - 1) * Spacing.X;
+        var contentH = rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
+        var p = Padding;
+        if (FitContent)
+        {
+            FitOwner(null, contentH + p.Top + p.Bottom);
+            rect = Owner.Rect;
+        }
+        var col = (int)ChildAlignment % 3;
+        var row = (int)ChildAlignment / 3;
+        var x0 = p.Left + Align(rect.Width - p.Left - p.Right, Math.Min(cols, Math.Max(items.Count, 1)) * (CellSize.X + Spacing.X) - Spacing.X, col);
+        var y0 = p.Top + Align(rect.Height - p.Top - p.Bottom, contentH, row);
+        _ = contentW;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var cx = i % cols;
+            var cy = i / cols;
+            PlaceTopLeft(items[i], x0 + cx * (CellSize.X + Spacing.X), y0 + cy * (CellSize.Y + Spacing.Y), CellSize);
+        }
+    }
+}

@@ -1,1 +1,0 @@
-namespace Lanqi.Engine; internal static class EnginePlaceholder { }

@@ -1,0 +1,65 @@
+namespace Lanqi.Engine;
+
+/// <summary>Calls of named operations after a delay, run in the frame loop.</summary>
+public sealed class DelayedCalls
+{
+    private sealed class Entry
+    {
+        public required Component Owner;
+        public required string Name;
+        public required Action Action;
+        public float DueAt;
+        public bool Cancelled;
+    }
+
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+    private readonly FrameClock _clock;
+
+    internal DelayedCalls(FrameClock clock) => _clock = clock;
+
+    public int Count => _entries.Count;
+
+    internal void Add(Component owner, string name, Action action, float seconds) =>
+        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, DueAt = _clock.Time + Math.Max(0, seconds) });
+
+    internal void Cancel(Component owner, string name)
+    {
+        foreach (var e in _entries)
+            if (e.Owner == owner && e.Name == name) e.Cancelled = true;
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        foreach (var e in _entries)
+            if (e.Owner == owner) e.Cancelled = true;
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    internal bool IsPending(Component owner, string name)
+    {
+        foreach (var e in _entries)
+            if (e.Owner == owner && e.Name == name && !e.Cancelled) return true;
+        return false;
+    }
+
+    /// <summary>Runs the calls that are due, in the order they fall due.</summary>
+    internal void Tick()
+    {
+        if (_entries.Count == 0) return;
+        _due.Clear();
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.DueAt <= _clock.Time) _due.Add(e);
+        if (_due.Count == 0) return;
+        _due.Sort(static (a, b) => a.DueAt.CompareTo(b.DueAt));
+        foreach (var e in _due) _entries.Remove(e);
+        foreach (var e in _due)
+        {
+            if (e.Cancelled || e.Owner.IsDestroyed) continue;
+            try { e.Action(); }
+            catch (Exception ex) { EngineLog.Error($"delayed call {e.Name} failed: {ex}"); }
+        }
+        _due.Clear();
+    }
+}

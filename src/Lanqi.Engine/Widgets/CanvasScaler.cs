@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Lanqi.Engine;
+
+/// <summary>Scales the canvas from a reference resolution to the screen, matching width (0) or height (1) or a blend.</summary>
+public sealed class CanvasScaler : Component
+{
+    private Vector2 _reference = new(1600, 900);
+    private float _match = 1f;
+
+    public Vector2 ReferenceResolution { get => _reference; set { _reference = value; Stage?.MarkLayoutDirty(); } }
+
+    /// <summary>0 scales by width, 1 by height; values between blend the two logarithmically.</summary>
+    public float MatchWidthOrHeight { get => _match; set { _match = Math.Clamp(value, 0, 1); Stage?.MarkLayoutDirty(); } }
+
+    public float ComputeScaleFactor(Vector2 screen)
+    {
+        if (_reference.X <= 0 || _reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        var logW = MathF.Log2(screen.X / _reference.X);
+        var logH = MathF.Log2(screen.Y / _reference.Y);
+        return MathF.Pow(2, logW + (logH - logW) * _match);
+    }
+}

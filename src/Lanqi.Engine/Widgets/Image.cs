@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Lanqi.Engine;
+
+public enum ImageType { Simple, Sliced, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>Draws a picture (or plain colour without one): stretched, nine-sliced or partly filled.</summary>
+public sealed class Image : Graphic
+{
+    private Sprite? _sprite;
+    private ImageType _type;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private float _fillAmount = 1f;
+    private int _fillOrigin;
+    private bool _preserveAspect;
+
+    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; SetMeshDirty(); } } }
+    public ImageType Type { get => _type; set { _type = value; SetMeshDirty(); } }
+    public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; SetMeshDirty(); } }
+    /// <summary>How much of a filled image shows, 0 to 1.</summary>
+    public float FillAmount { get => _fillAmount; set { var v = Math.Clamp(value, 0, 1); if (v != _fillAmount) { _fillAmount = v; SetMeshDirty(); } } }
+    /// <summary>Where filling starts: 0 left/bottom/top (radial), 1 right/top.</summary>
+    public int FillOrigin { get => _fillOrigin; set { _fillOrigin = value; SetMeshDirty(); } }
+    public bool FillClockwise { get; set; } = true;
+    public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetMeshDirty(); } }
+
+    /// <summary>A touch counts only where the picture's opacity is at least this; 0 takes the whole rect.</summary>
+    public float AlphaHitTestMinimumThreshold { get; set; }
+
+    /// <summary>Gives the node the picture's own pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (_sprite == null) return;
+        Owner.SizeDelta = new Vector2(_sprite.Width, _sprite.Height) - (Owner.Parent?.Rect.Size ?? Vector2.Zero) * (Owner.AnchorMax - Owner.AnchorMin);
+    }
+
+    protected override void PopulateMesh(MeshData mesh, RectF rect)
+    {
+        mesh.Texture = _sprite;
+        var color = EffectiveColor;
+        var r = _preserveAspect ? FitAspect(rect) : rect;
+        switch (_type)
+        {
+            case ImageType.Sliced when _sprite != null && _sprite.Border != Vector4.Zero:
+                AddSliced(mesh, r, color);
+                break;
+            case ImageType.Filled:
+                AddFilled(mesh, r, color);
+                break;
+            default:
+                mesh.AddQuad(r.Min, r.Max, Vector2.Zero, Vector2.One, color);
+                break;
+        }
+    }
+
+    private RectF FitAspect(RectF rect)
+    {
+        if (_sprite == null || rect.Width <= 0 || rect.Height <= 0) return rect;
+        var aspect = (float)_sprite.Width / _sprite.Height;
+        if (rect.Width / rect.Height > aspect)
+        {
+            var w = rect.Height * aspect;
+            return new RectF(rect.X + (rect.Width - w) / 2, rect.Y, w, rect.Height);
+        }
+        var h = rect.Width / aspect;
+        return new RectF(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
+    }
+
+    private void AddSliced(MeshData mesh, RectF r, Color color)
+    {
+        var s = _sprite!;
+        var b = s.Border; // left, bottom, right, top in pixels
+        // Shrink the borders evenly when the rect is smaller than the corners.
+        var scale = MathF.Min(1, MathF.Min(r.Width / MathF.Max(1, b.X + b.Z), r.Height / MathF.Max(1, b.Y + b.W)));
+        float[] xs = [r.X, r.X + b.X * scale, r.XMax - b.Z * scale, r.XMax];
+        float[] ys = [r.Y, r.Y + b.Y * scale, r.YMax - b.W * scale, r.YMax];
+        float[] us = [0, b.X / s.Width, 1 - b.Z / s.Width, 1];
+        float[] vs = [1, 1 - b.Y / s.Height, b.W / s.Height, 0]; // v runs down the picture
+        for (var yi = 0; yi < 3; yi++)
+        for (var xi = 0; xi < 3; xi++)
+        {
+            if (xs[xi + 1] <= xs[xi] || ys[yi + 1] <= ys[yi]) continue;
+            mesh.AddQuad(new Vector2(xs[xi], ys[yi]), new Vector2(xs[xi + 1], ys[yi + 1]),
+                new Vector2(us[xi], vs[yi + 1]), new Vector2(us[xi + 1], vs[yi]), color);
+        }
+    }
+
+    private void AddFilled(MeshData mesh, RectF r, Color color)
+    {
+        var f = _fillAmount;
+        if (f <= 0) return;
+        switch (_fillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (_fillOrigin == 0)
+                    mesh.AddQuad(r.Min, new Vector2(r.X + r.Width * f, r.YMax), Vector2.Zero, new Vector2(f, 1), color);
+                else
+                    mesh.AddQuad(new Vector2(r.XMax - r.Width * f, r.Y), r.Max, new Vector2(1 - f, 0), Vector2.One, color);
+                break;
+            case FillMethod.Vertical:
+                if (_fillOrigin == 0)
+                    mesh.AddQuad(r.Min, new Vector2(r.XMax, r.Y + r.Height * f), new Vector2(0, 1 - f), Vector2.One, color);
+                else
+                    mesh.AddQuad(new Vector2(r.X, r.YMax - r.Height * f), r.Max, Vector2.Zero, new Vector2(1, f), color);
+                break;
+            default:
+                AddRadial(mesh, r, color, f);
+                break;
+        }
+    }
+
+    private void AddRadial(MeshData mesh, RectF r, Color color, float f)
+    {
+        // A fan from the centre; origin 0 starts at the top, going clockwise unless told otherwise.
+        const int Segments = 48;
+        var center = r.Center;
+        var start = _fillOrigin switch { 1 => 0f, 2 => -MathF.PI / 2, 3 => MathF.PI, _ => MathF.PI / 2 };
+        var dir = FillClockwise ? -1f : 1f;
+        var c = mesh.AddVertex(center, new Vector2(0.5f, 0.5f), color);
+        var steps = Math.Max(1, (int)MathF.Ceiling(Segments * f));
+        int prev = -1;
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = start + dir * (2 * MathF.PI * f) * i / steps;
+            // Project onto the rect's border so corners fill completely.
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var t = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            var p = center + d * t * new Vector2(r.Width / 2, r.Height / 2);
+            var uv = new Vector2(0.5f + d.X * t / 2, 0.5f - d.Y * t / 2);
+            var v = mesh.AddVertex(p, uv, color);
+            if (prev >= 0) mesh.AddTriangle(c, prev, v);
+            prev = v;
+        }
+    }
+
+    public override bool HitTest(Vector2 local)
+    {
+        var rect = Owner.Rect;
+        if (!rect.Contains(local)) return false;
+        if (AlphaHitTestMinimumThreshold <= 0 || _sprite == null) return true;
+        var u = (local.X - rect.X) / MathF.Max(1e-6f, rect.Width);
+        var v = (local.Y - rect.Y) / MathF.Max(1e-6f, rect.Height);
+        var x = (int)(u * _sprite.Width);
+        var y = (int)(v * _sprite.Height);
+        return _sprite.AlphaAt(Math.Min(x, _sprite.Width - 1), Math.Min(y, _sprite.Height - 1)) >= AlphaHitTestMinimumThreshold;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Text;
+
+namespace Lanqi.Engine;
+
+public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Name, EmailAddress, Password, Pin }
+public enum InputType { Standard, Password }
+
+/// <summary>
+/// A single-line text input: focus on click, caret, typing (committed text, IME included), backspace,
+/// delete, arrows, enter ends editing, paste, character limit, content filters and password masking.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocusable
+{
+    private string _text = "";
+    private ContentType _contentType = ContentType.Standard;
+    private InputType _inputType = InputType.Standard;
+    private bool _focused;
+
+    /// <summary>The label that shows the (masked) content.</summary>
+    public Label? TextComponent { get; set; }
+    /// <summary>Shown while the content is empty.</summary>
+    public UIObject? Placeholder { get; set; }
+    public char AsteriskChar { get; set; } = '*';
+    /// <summary>0 means no limit.</summary>
+    public int CharacterLimit { get; set; }
+    public int CaretPosition { get; private set; }
+    public bool IsFocused => _focused;
+
+    public UIEvent<string> OnValueChanged { get; } = new();
+    public UIEvent<string> OnEndEdit { get; } = new();
+
+    public string Text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    public ContentType ContentType
+    {
+        get => _contentType;
+        set
+        {
+            _contentType = value;
+            _inputType = value is ContentType.Password or ContentType.Pin ? InputType.Password : InputType.Standard;
+            ForceLabelUpdate();
+        }
+    }
+
+    public InputType InputType
+    {
+        get => _inputType;
+        set { _inputType = value; ForceLabelUpdate(); }
+    }
+
+    /// <summary>The text as shown: masked in password mode.</summary>
+    public string DisplayText => _inputType == InputType.Password ? new string(AsteriskChar, _text.Length) : _text;
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (value == _text) { ForceLabelUpdate(); return; }
+        _text = value;
+        CaretPosition = Math.Min(CaretPosition, _text.Length);
+        if (_focused) CaretPosition = _text.Length;
+        ForceLabelUpdate();
+        if (notify) OnValueChanged.Invoke(_text);
+    }
+
+    /// <summary>Redraws the shown text from the content (after a change of mode).</summary>
+    public void ForceLabelUpdate()
+    {
+        if (TextComponent != null) TextComponent.Text = DisplayText;
+        Placeholder?.SetActive(_text.Length == 0);
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        ForceLabelUpdate();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (_focused) Stage?.SetFocus(null);
+    }
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        ActivateInputField();
+    }
+
+    public void ActivateInputField() => Stage?.SetFocus(this);
+
+    public void DeactivateInputField()
+    {
+        if (_focused) Stage?.SetFocus(null);
+    }
+
+    void IKeyboardFocusable.OnFocus()
+    {
+        _focused = true;
+        CaretPosition = _text.Length;
+    }
+
+    void IKeyboardFocusable.OnBlur()
+    {
+        if (!_focused) return;
+        _focused = false;
+        OnEndEdit.Invoke(_text);
+    }
+
+    void IKeyboardFocusable.OnText(string committed) => Insert(committed);
+
+    void IKeyboardFocusable.OnKey(Key key, KeyModifiers mods)
+    {
+        var ctrl = (mods & KeyModifiers.Control) != 0;
+        switch (key)
+        {
+            case Key.Backspace when CaretPosition > 0:
+                Replace(CaretPosition - 1, 1, "");
+                CaretPosition--;
+                break;
+            case Key.Delete when CaretPosition < _text.Length:
+                Replace(CaretPosition, 1, "");
+                break;
+            case Key.Left: CaretPosition = Math.Max(0, CaretPosition - 1); break;
+            case Key.Right: CaretPosition = Math.Min(_text.Length, CaretPosition + 1); break;
+            case Key.Home: CaretPosition = 0; break;
+            case Key.End: CaretPosition = _text.Length; break;
+            case Key.Enter:
+            case Key.Escape:
+                DeactivateInputField();
+                break;
+            case Key.V when ctrl:
+                Insert(Stage?.Clipboard.GetText() ?? "");
+                break;
+            case Key.C when ctrl && _inputType != InputType.Password:
+                Stage?.Clipboard.SetText(_text);
+                break;
+        }
+    }
+
+    /// <summary>Inserts typed or pasted text at the caret, keeping only what the content type allows, up to the limit.</summary>
+    public void Insert(string input)
+    {
+        if (!IsInteractable() || string.IsNullOrEmpty(input)) return;
+        var sb = new StringBuilder();
+        foreach (var ch in input)
+        {
+            if (ch == '\r' || ch == '\n') { DeactivateInputField(); break; }
+            if (char.IsControl(ch)) continue;
+            if (!Accepts(ch, sb)) continue;
+            sb.Append(ch);
+        }
+        if (sb.Length == 0) return;
+        var add = sb.ToString();
+        if (CharacterLimit > 0)
+        {
+            var room = CharacterLimit - _text.Length;
+            if (room <= 0) return;
+            if (add.Length > room) add = add[..room];
+        }
+        Replace(CaretPosition, 0, add);
+        CaretPosition += add.Length;
+    }
+
+    private bool Accepts(char ch, StringBuilder pending)
+    {
+        switch (_contentType)
+        {
+            case ContentType.IntegerNumber:
+                return char.IsAsciiDigit(ch) || (ch == '-' && CaretPosition == 0 && pending.Length == 0 && !_text.StartsWith('-'));
+            case ContentType.DecimalNumber:
+                if (char.IsAsciiDigit(ch)) return true;
+                if (ch == '.') return !_text.Contains('.') && !pending.ToString().Contains('.');
+                return ch == '-' && CaretPosition == 0 && pending.Length == 0 && !_text.StartsWith('-');
+            case ContentType.Pin:
+                return char.IsAsciiDigit(ch);
+            case ContentType.Alphanumeric:
+                return char.IsAsciiLetterOrDigit(ch);
+            case ContentType.EmailAddress:
+                return ch > ' ' && ch < 127;
+            default:
+                return true;
+        }
+    }
+
+    private void Replace(int start, int length, string with)
+    {
+        var s = _text.Remove(start, length).Insert(start, with);
+        if (s == _text) return;
+        _text = s;
+        ForceLabelUpdate();
+        OnValueChanged.Invoke(_text);
+    }
+}
