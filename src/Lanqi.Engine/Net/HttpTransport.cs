@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Net;
+
+namespace Lanqi.Engine.Net;
+
+/// <summary>
+/// The one HTTP client of the run. Its cookie container keeps what the service's login answer sets,
+/// so every later call carries the session. No exception escapes: a failure is a result.
+/// </summary>
+public sealed class HttpTransport : IDisposable
+{
+    private static HttpTransport? _shared;
+    private static readonly object SharedLock = new();
+
+    private readonly HttpClient _client;
+
+    public HttpTransport(TimeSpan? timeout = null)
+    {
+        Cookies = new CookieContainer();
+        var handler = new SocketsHttpHandler
+        {
+            CookieContainer = Cookies,
+            UseCookies = true,
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+        };
+        _client = new HttpClient(handler) { Timeout = timeout ?? TimeSpan.FromSeconds(100) };
+        _client.DefaultRequestHeaders.UserAgent.Clear();
+    }
+
+    /// <summary>The transport shared by the whole run.</summary>
+    public static HttpTransport Shared
+    {
+        get
+        {
+            lock (SharedLock) return _shared ??= new HttpTransport();
+        }
+    }
+
+    /// <summary>Replaces the shared transport (tests start each run with fresh cookies).</summary>
+    public static void ResetShared()
+    {
+        lock (SharedLock)
+        {
+            _shared?.Dispose();
+            _shared = null;
+        }
+    }
+
+    public CookieContainer Cookies { get; }
+
+    public Task<HttpResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers = null,
+        IProgress<float>? progress = null, CancellationToken ct = default) =>
+        SendAsync(HttpMethod.Get, url, headers, null, null, progress, ct);
+
+    public Task<HttpResult> PostAsync(string url, byte[] body, string contentType,
+        IReadOnlyDictionary<string, string>? headers = null, CancellationToken ct = default) =>
+        SendAsync(HttpMethod.Post, url, headers, body, contentType, null, ct);
+
+    /// <summary>Sends a request; the result carries the status and the whole body, or the reason it failed.</summary>
+    public async Task<HttpResult> SendAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers,
+        byte[]? body, string? contentType, IProgress<float>? progress, CancellationToken ct)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(method, url);
+            if (body != null)
+            {
+                var content = new ByteArrayContent(body);
+                if (contentType != null) content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+                request.Content = content;
+            }
+            if (headers != null)
+                foreach (var (k, v) in headers)
+                    if (!request.Headers.TryAddWithoutValidation(k, v)) request.Content?.Headers.TryAddWithoutValidation(k, v);
+
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            var bytes = await ReadBodyAsync(response, progress, ct).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            return response.IsSuccessStatusCode
+                ? HttpResult.Success(status, bytes)
+                : HttpResult.Failure(status, $"HTTP {status}", bytes);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            return HttpResult.Failure(0, "timed out");
+        }
+        catch (Exception ex)
+        {
+            return HttpResult.Failure(0, ex.GetType().Name);
+        }
+    }
+
+    private static async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, IProgress<float>? progress, CancellationToken ct)
+    {
+        var total = response.Content.Headers.ContentLength;
+        await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var ms = total is > 0 and < int.MaxValue ? new MemoryStream((int)total.Value) : new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        {
+            ms.Write(buffer, 0, n);
+            if (progress != null && total is > 0) progress.Report(Math.Min(1f, ms.Length / (float)total.Value));
+        }
+        progress?.Report(1f);
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// A frame task that waits for a transfer and then calls <paramref name="done"/> inside the frame loop
+    /// (on the UI thread). If its component is deactivated first, the task ends and nothing is called.
+    /// </summary>
+    public static IEnumerator Await(Task<HttpResult> transfer, Action<HttpResult> done)
+    {
+        yield return transfer;
+        done(transfer.IsCompletedSuccessfully ? transfer.Result : HttpResult.Failure(0, "transfer failed"));
+    }
+
+    public void Dispose() => _client.Dispose();
+}
