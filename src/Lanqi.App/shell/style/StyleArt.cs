@@ -34,6 +34,41 @@ public static class StyleArt
         }
     }
 
+    private static readonly Dictionary<(int, bool), Sprite> EyeCache = new();
+
+    /// <summary>An eye (open: with its pupil; closed: struck through), for password reveal keys.</summary>
+    public static Sprite Eye(int size, bool open)
+    {
+        lock (EyeCache)
+        {
+            if (EyeCache.TryGetValue((size, open), out var s)) return s;
+            var px = new byte[size * size * 4];
+            var c = new Vector2(size / 2f, size / 2f);
+            var rx = size * 0.42f; var ry = size * 0.26f;
+            var line = size * 0.06f;
+            var slashA = new Vector2(0.18f, 0.82f) * size;
+            var slashB = new Vector2(0.82f, 0.18f) * size;
+            for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var q = (p - c) / new Vector2(rx, ry);
+                // Distance to the eye outline, roughly in pixels.
+                var outline = MathF.Abs(q.Length() - 1) * MathF.Min(rx, ry);
+                var alpha = Math.Clamp(line - outline + 0.5f, 0, 1);
+                var pupil = Math.Clamp(size * 0.13f - Vector2.Distance(p, c) + 0.5f, 0, 1);
+                alpha = MathF.Max(alpha, pupil);
+                if (!open) alpha = MathF.Max(alpha, Math.Clamp(line - Distance(p, slashA, slashB) + 0.5f, 0, 1));
+                var i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(alpha * 255);
+            }
+            s = new Sprite(size, size, px, open ? $"eyeOpen{size}" : $"eyeClosed{size}");
+            EyeCache[(size, open)] = s;
+            return s;
+        }
+    }
+
     private static float Distance(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
