@@ -3,20 +3,20 @@ using Lanqi.Service.Infrastructure;
 namespace Lanqi.Service.Accounts;
 
 /// <summary>Login (the password travels under "phone", the account under "stuName").</summary>
-public sealed record StudentLoginInfo(string? Phone, string? StuName);
+internal sealed record StudentLoginInfo(string? Phone, string? StuName);
 
-public sealed record GetCodeData(string? Phone, int Type);
+internal sealed record GetCodeData(string? Phone, int Type);
 
-public sealed record SendRegisterInfo(string? Code, string? Password, string? Phone);
+internal sealed record SendRegisterInfo(string? Code, string? Password, string? Phone);
 
 /// <summary>The login answer's data. The app parses it but uses none of it; the session
 /// itself travels only in the HttpOnly cookie, so the token fields stay empty.</summary>
-public sealed record LoginBackData(
+internal sealed record LoginBackData(
     string IsLogin, string LoginDevice, string LoginId, string LoginType, int SessionTimeout, string? Tag,
     int TokenActiveTimeout, string TokenName, int TokenSessionTimeout, int TokenTimeout, string TokenValue);
 
 /// <summary>Login, sign-up check, SMS code, sign-up and logout. None needs a session.</summary>
-public static class AuthEndpoints
+internal static class AuthEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
