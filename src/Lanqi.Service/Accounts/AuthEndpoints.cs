@@ -110,11 +110,12 @@ internal static class AuthEndpoints
         var phoneKey = "sms-phone:" + phone;
         var clientKey = "sms-client:" + Client(http);
         var hour = TimeSpan.FromHours(1);
-        if (!limiter.Allows(cooldownKey, 1, TimeSpan.FromSeconds(settings.SmsResendSeconds)))
+        // Taking the resend slot first makes simultaneous requests for one phone send one code.
+        if (!limiter.TryTake(cooldownKey, 1, TimeSpan.FromSeconds(settings.SmsResendSeconds)))
             return Api.Refuse(ResultCodes.TooManyRequests, $"验证码已发送，请{settings.SmsResendSeconds}秒后再重新获取");
         if (!limiter.Allows(phoneKey, settings.SmsMaxPerPhonePerHour, hour) || !limiter.Allows(clientKey, settings.SmsMaxPerClientPerHour, hour))
             return Api.Refuse(ResultCodes.TooManyRequests, "获取验证码太频繁了，请一小时后再试");
-        limiter.Record(cooldownKey);
+
         limiter.Record(phoneKey);
         limiter.Record(clientKey);
         await captcha.IssueAsync(phone!, CaptchaService.SignUpPurpose, http.RequestAborted);
