@@ -104,6 +104,18 @@ public class HeadlessHostTests
         Assert.Equal(seconds, timer.Elapsed, 4);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_frame_length_that_would_never_advance_the_clock_falls_back_to_a_sixtieth(float frame)
+    {
+        var host = new HeadlessHost { FrameSeconds = frame };
+        host.RunFor(0.5f);
+        Assert.Equal(0.5f, host.Stage.Clock.Time, 4);
+        Assert.Equal(30, host.Stage.Clock.FrameCount);
+    }
+
     private sealed class Loader : Component
     {
         public string? Result;
