@@ -120,6 +120,24 @@ public class DelayedCallTests
         Assert.Equal(0, host.Stage.Delayed.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_call_can_cancel_another_that_falls_due_in_the_same_frame(bool cancelAll)
+    {
+        var (host, m) = Make();
+        var stillPending = false;
+        m.Invoke(() =>
+        {
+            stillPending = m.IsInvoking(nameof(Messages.HidePanel));
+            if (cancelAll) m.CancelInvoke(); else m.CancelInvoke(nameof(Messages.HidePanel));
+        }, 1);
+        m.Invoke(nameof(Messages.HidePanel), 1);
+        host.RunFor(2);
+        Assert.True(stillPending);
+        Assert.Empty(m.Log);
+    }
+
     [Fact]
     public void A_call_can_ask_for_itself_again()
     {
