@@ -31,7 +31,9 @@ public sealed class AudioClip : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        DeviceBuffer?.Dispose();
+        var buffer = DeviceBuffer;
         DeviceBuffer = null;
+        try { buffer?.Dispose(); }
+        catch (Exception ex) { EngineLog.Debug($"audio buffer of {Name} could not be freed: {ex.GetType().Name}"); }
     }
 }

@@ -128,8 +128,13 @@ public sealed class AudioPlayer : Component
         if (_time < _clip.Length) return;
         if (Loop && _clip.Length > 0)
         {
+            // The sound restarts from its first sample (reusing the clip's whole buffer); the clock keeps
+            // the fraction of a frame that ran past the end.
             _time %= _clip.Length;
+            var t = _time;
+            _time = 0;
             RestartVoice();
+            _time = t;
         }
         else Stop();
     }

@@ -37,6 +37,35 @@ public static class AudioDeviceChild
         }
         Console.WriteLine($"ended={!player.IsPlaying}");
         Console.WriteLine($"maxTime={maxTime.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+
+        // The other operations must be just as quiet on a real device: pause, resume, seek, loop,
+        // volume, and a clip released while its sound is still playing.
+        player.Loop = true;
+        player.Play();
+        RunRealTime(stage, 0.15);
+        player.Pause();
+        RunRealTime(stage, 0.1);
+        player.Time = 1.2f;
+        player.UnPause();
+        player.Volume = 0.3f;
+        RunRealTime(stage, 0.5);
+        SoundEffects.PlayOneShot(clip);
+        clip.Dispose();
+        RunRealTime(stage, 0.1);
+        Console.WriteLine($"afterRelease={(player.IsPlaying ? "playing" : "stopped")}");
         return 0;
+    }
+
+    private static void RunRealTime(Stage stage, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        var last = 0.0;
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(15);
+            var now = sw.Elapsed.TotalSeconds;
+            stage.RunFrame((float)(now - last));
+            last = now;
+        }
     }
 }

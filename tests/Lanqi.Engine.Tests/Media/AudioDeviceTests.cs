@@ -31,6 +31,7 @@ public class AudioDeviceTests
         Assert.True(exit == 0, errors);
         Assert.Contains("output=silent", output);
         Assert.Contains("ended=True", output);
+        Assert.Contains("afterRelease=stopped", output);
         Assert.InRange(MaxTime(output), 1.3f, 1.5f);
     }
 
@@ -46,6 +47,7 @@ public class AudioDeviceTests
         Assert.True(exit == 0, errors);
         Assert.Contains("output=device", output);
         Assert.Contains("ended=True", output);
+        Assert.Contains("afterRelease=stopped", output);
         Assert.True(File.Exists(wav), "OpenAL wrote no output file");
 
         // What the device received, read back with our own decoder (OpenAL leaves the header open-ended).

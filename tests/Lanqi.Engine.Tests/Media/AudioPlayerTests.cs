@@ -64,6 +64,17 @@ public class AudioPlayerTests
     }
 
     [Fact]
+    public void A_looping_clip_wraps_around_and_keeps_playing()
+    {
+        var (host, player) = NewPlayer();
+        player.Loop = true;
+        player.Play();
+        host.RunFor(2.0f);
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.Time, 0.48f, 0.52f);
+    }
+
+    [Fact]
     public void Stop_rewinds_and_hiding_the_node_stops_playback()
     {
         var (host, player) = NewPlayer();
