@@ -1,1 +1,28 @@
-public static class BenchProgram { public static void Main() { } }
+using Lanqi.Bench.Frames;
+
+namespace Lanqi.Bench;
+
+/// <summary>
+/// Benchmarks, one subcommand each:
+///   frames [--frames N] [--warmup N]   frame cost of a busy screen against an empty frame, and bytes allocated per frame
+///   demo-screenshot PATH              draws the demo screen and saves it as PNG
+/// Window benchmarks need a display (run under xvfb-run on a headless machine).
+/// </summary>
+public static class BenchProgram
+{
+    public static int Main(string[] args)
+    {
+        var command = args.Length > 0 ? args[0] : "frames";
+        var rest = args.Skip(1).ToArray();
+        switch (command)
+        {
+            case "frames":
+                return FrameBenchmark.Run(rest);
+            case "demo-screenshot":
+                return DemoScreenshot.Run(rest);
+            default:
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot");
+                return 2;
+        }
+    }
+}
