@@ -2,14 +2,14 @@ using Lanqi.Service.Infrastructure;
 
 namespace Lanqi.Service.Accounts;
 
-public sealed record SendSetPersonalInfo(int CreDate, string? NikeName, string? PicURL);
+internal sealed record SendSetPersonalInfo(int CreDate, string? NikeName, string? PicURL);
 
-public sealed record SendFeedBackInfo(
+internal sealed record SendFeedBackInfo(
     string? Content, string? CreateBy, string? CreateTime, long Id, string? Name,
     string? ReBy, string? ReContent, string? ReTime, long StudentId, int Type);
 
 /// <summary>The logged-in user's own record: profile, nickname, feedback, cancellation.</summary>
-public static class UserEndpoints
+internal static class UserEndpoints
 {
     public const int MaxNickname = 20;
     public const int MaxFeedback = 300;
@@ -62,9 +62,11 @@ public static class UserEndpoints
         return Api.Ok(new { id }, "提交成功");
     }
 
-    private static async Task<IResult> CancelAsync(HttpContext http, AccountStore accounts, ServiceSettings settings)
+    private static async Task<IResult> CancelAsync(HttpContext http, AccountStore accounts, SessionStore sessions, ServiceSettings settings)
     {
-        await accounts.CancelAsync(SessionFilter.UserId(http), http.RequestAborted);
+        var userId = SessionFilter.UserId(http);
+        await accounts.CancelAsync(userId, http.RequestAborted);
+        sessions.ForgetUser(userId);
         http.Response.Cookies.Delete(settings.SessionCookieName, new CookieOptions { Path = "/", HttpOnly = true, SameSite = SameSiteMode.Strict });
         return Api.Ok(null, "账号已注销");
     }
