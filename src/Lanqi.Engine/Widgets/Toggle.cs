@@ -67,4 +67,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     internal void ForceOffWithoutNotify() { _isOn = false; ShowCheckmark(); }
 
     protected internal override void OnDestroy() => _group?.Unregister(this);
+
+    internal void LeaveDestroyedGroup(ToggleGroup group)
+    {
+        if (_group == group) _group = null;
+    }
 }
