@@ -51,25 +51,25 @@ public sealed class AppWindowProcess : IDisposable
 
     public sealed record Element(string Path, string Name, int X, int Y, int W, int H, bool Visible, string? Text, bool? IsOn);
 
+    /// <summary>The visible elements of the latest dump (the inspector lists only what is shown).</summary>
     public (string? Top, List<Element> Nodes) ReadDump()
     {
         if (!File.Exists(DumpFile)) return (null, new());
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(DumpFile));
-            var root = doc.RootElement;
             var list = new List<Element>();
-            foreach (var n in root.GetProperty("nodes").EnumerateArray())
+            foreach (var n in doc.RootElement.EnumerateArray())
             {
+                var path = n.GetProperty("path").GetString()!;
                 var r = n.GetProperty("rect");
-                list.Add(new Element(n.GetProperty("path").GetString()!, n.GetProperty("name").GetString()!,
-                    (int)r[0].GetDouble(), (int)r[1].GetDouble(), (int)r[2].GetDouble(), (int)r[3].GetDouble(),
-                    n.GetProperty("visible").GetBoolean(),
-                    n.GetProperty("text").ValueKind == JsonValueKind.String ? n.GetProperty("text").GetString() : null,
-                    n.GetProperty("isOn").ValueKind is JsonValueKind.True or JsonValueKind.False ? n.GetProperty("isOn").GetBoolean() : null));
+                var text = n.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+                bool? isOn = n.TryGetProperty("isOn", out var o) && o.ValueKind is JsonValueKind.True or JsonValueKind.False ? o.GetBoolean() : null;
+                list.Add(new Element(path, path[(path.LastIndexOf('/') + 1)..],
+                    (int)r.GetProperty("x").GetDouble(), (int)r.GetProperty("y").GetDouble(),
+                    (int)r.GetProperty("w").GetDouble(), (int)r.GetProperty("h").GetDouble(), true, text, isOn));
             }
-            var top = root.GetProperty("topPanel");
-            return (top.ValueKind == JsonValueKind.String ? top.GetString() : null, list);
+            return (null, list);
         }
         catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
