@@ -1,6 +1,8 @@
 namespace Lanqi.EndToEnd.Tests.Shell;
 
 /// <summary>The real window under the test run's display, used the way a parent would.</summary>
+/// <remarks>Tests that move the display's pointer join the "desktop pointer" collection, so they take turns.</remarks>
+[Collection("desktop pointer")]
 public sealed class LoginWindowTests
 {
     private static string OutputDir => Path.Combine(AppContext.BaseDirectory, "screenshots", "shell");
