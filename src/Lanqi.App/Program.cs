@@ -16,6 +16,9 @@ public static class Program
     public static int Main(string[] args)
     {
         var (settings, launch) = AppConfiguration.Load(args);
+        // The bundled service starts first, on the thread pool: it is the longest part of the start,
+        // and the log, the fonts and the window are made meanwhile. The app goes on the stage once it answers.
+        Task<EmbeddedService?> service = BundledService.StartIfNeededAsync(settings);
         using var logs = LoggerFactory.Create(b => b
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; })
             .SetMinimumLevel(launch.Verbose ? LogLevel.Debug : LogLevel.Information)
@@ -23,8 +26,6 @@ public static class Program
         EngineLog.Use(logs);
         var log = logs.CreateLogger("Lanqi.App");
 
-        // The bundled service starts while the window opens; the app goes on the stage once it answers.
-        Task<EmbeddedService?> service = BundledService.StartIfNeededAsync(settings);
         var stage = new Stage(launch.WindowWidth, launch.WindowHeight, "Canvas");
         EmbeddedService? running = null;
         var attached = false;

@@ -16,14 +16,15 @@ internal sealed class AccountStore(Database db, TimeProvider clock)
 
     private static readonly PasswordHasher<string> Hasher = new();
     // Verified when no account matches, so a wrong account costs the same time as a wrong password.
-    private static readonly string DecoyHash = Hasher.HashPassword("", "decoy-password-for-timing");
+    // Made on the first login attempt, not at start: one hash costs about as much as the rest of the start.
+    private static readonly Lazy<string> DecoyHash = new(() => Hasher.HashPassword("", "decoy-password-for-timing"));
 
     public static string HashPassword(string password) => Hasher.HashPassword("", password);
 
     /// <summary>True when the password matches; a null hash (no such account) never matches.</summary>
     public static bool Verify(string? hash, string password, out bool rehashNeeded)
     {
-        var result = Hasher.VerifyHashedPassword("", hash ?? DecoyHash, password);
+        var result = Hasher.VerifyHashedPassword("", hash ?? DecoyHash.Value, password);
         rehashNeeded = result == PasswordVerificationResult.SuccessRehashNeeded;
         return hash is not null && result != PasswordVerificationResult.Failed;
     }
@@ -37,17 +38,17 @@ internal sealed class AccountStore(Database db, TimeProvider clock)
             return await r.ReadAsync(ct) ? new AccountLogin(r.GetInt64(0), r.GetString(1)) : null;
         }, ct);
 
+    /// <summary>Whether an active account holds this phone, inside the caller's transaction.</summary>
+    public static async Task<bool> PhoneTakenAsync(SqliteConnection c, SqliteTransaction? tx, string phone) =>
+        await c.Command("SELECT COUNT(*) FROM users WHERE phone=$p AND cancelled_at IS NULL", tx, ("$p", phone)).ScalarLongAsync() > 0;
+
     public Task<bool> PhoneTakenAsync(string phone, CancellationToken ct) =>
-        db.ReadAsync(async c =>
-            await c.Command("SELECT COUNT(*) FROM users WHERE phone=$p AND cancelled_at IS NULL", null, ("$p", phone))
-                .ScalarLongAsync() > 0, ct);
+        db.ReadAsync(c => PhoneTakenAsync(c, null, phone), ct);
 
     /// <summary>Creates an account inside the caller's transaction; null when the phone is taken.</summary>
     public async Task<long?> CreateAsync(SqliteConnection c, SqliteTransaction tx, string phone, string passwordHash, string? nickname = null)
     {
-        var taken = await c.Command("SELECT COUNT(*) FROM users WHERE phone=$p AND cancelled_at IS NULL", tx, ("$p", phone))
-            .ScalarLongAsync();
-        if (taken > 0) return null;
+        if (await PhoneTakenAsync(c, tx, phone)) return null;
         var now = DateTexts.Now(clock);
         var id = await c.Command(
             "INSERT INTO users(phone,password_hash,nickname,pic_url,created_at) VALUES($p,$h,$n,$pic,$t); SELECT last_insert_rowid();",

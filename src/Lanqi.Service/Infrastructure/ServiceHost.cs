@@ -30,12 +30,16 @@ internal static class ServiceHost
     {
         var environment = options.Settings?.GetValueOrDefault("Environment")
                           ?? (options.Embedded ? "Demo" : null);
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        var hostOptions = new WebApplicationOptions
         {
             Args = options.Embedded ? [] : options.Args,
             ContentRootPath = AssemblyDir,
             EnvironmentName = environment,
-        });
+        };
+        // Embedded, the service only ever listens on plain HTTP on the loopback address: the slim
+        // builder leaves out what that never needs (HTTPS and HTTP/3 set-up, hosting start-up
+        // assemblies, static web assets, IIS, extra logging providers) and starts markedly faster.
+        var builder = options.Embedded ? WebApplication.CreateSlimBuilder(hostOptions) : WebApplication.CreateBuilder(hostOptions);
         if (options.Embedded)
         {
             // The content root is the host's own output folder: its appsettings files belong

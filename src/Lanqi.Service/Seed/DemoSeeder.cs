@@ -16,7 +16,20 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
 
     public async Task SeedAsync(CancellationToken ct)
     {
-        var demoHash = AccountStore.HashPassword(settings.DemoPassword);
+        foreach (var phone in new[] { settings.DemoPhone, settings.DemoPhone2 }.Where(p => !AccountRules.IsPhone(p)))
+            log.LogWarning("Demo account {Account} is not an 11-digit mobile number and is not created", AccountRules.Mask(phone));
+        var demoPhones = new[] { settings.DemoPhone, settings.DemoPhone2 }.Where(AccountRules.IsPhone).ToArray();
+
+        // The password hash is deliberately slow (about as long as the rest of the start), so it is made
+        // only when a demo account is missing, and then on the side while the catalogue is written.
+        var missing = await db.ReadAsync(async c =>
+        {
+            var any = false;
+            foreach (var phone in demoPhones) any |= !await AccountStore.PhoneTakenAsync(c, null, phone);
+            return any;
+        }, ct);
+        var demoHash = missing ? Task.Run(() => AccountStore.HashPassword(settings.DemoPassword), ct) : null;
+
         await db.WriteAsync(async (c, tx) =>
         {
             var stored = await Schema.GetMetaAsync(c, VersionKey, tx);
@@ -27,11 +40,17 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
                 await Schema.SetMetaAsync(c, VersionKey, current, tx);
                 log.LogInformation("Demo content version {Version} seeded", current);
             }
-            foreach (var phone in new[] { settings.DemoPhone, settings.DemoPhone2 }.Where(p => !AccountRules.IsPhone(p)))
-                log.LogWarning("Demo account {Account} is not an 11-digit mobile number and is not created", AccountRules.Mask(phone));
-            if (AccountRules.IsPhone(settings.DemoPhone) && await accounts.CreateAsync(c, tx, settings.DemoPhone, demoHash, "小明") is { } first)
+            // Checked again inside the transaction: another instance sharing the file may have
+            // created or cancelled an account since the look above.
+            async Task<long?> CreateIfMissing(string phone, string nickname)
+            {
+                if (!AccountRules.IsPhone(phone) || await AccountStore.PhoneTakenAsync(c, tx, phone)) return null;
+                demoHash ??= Task.FromResult(AccountStore.HashPassword(settings.DemoPassword));
+                return await accounts.CreateAsync(c, tx, phone, await demoHash, nickname);
+            }
+            if (await CreateIfMissing(settings.DemoPhone, "小明") is { } first)
                 log.LogInformation("Demo account {Account} created (id {Id})", AccountRules.Mask(settings.DemoPhone), first);
-            if (AccountRules.IsPhone(settings.DemoPhone2) && await accounts.CreateAsync(c, tx, settings.DemoPhone2, demoHash, "小红") is { } second)
+            if (await CreateIfMissing(settings.DemoPhone2, "小红") is { } second)
             {
                 await SeedAssessedHistoryAsync(c, tx, second);
                 log.LogInformation("Demo account {Account} created (id {Id})", AccountRules.Mask(settings.DemoPhone2), second);

@@ -9,16 +9,23 @@ namespace Lanqi.App.Shell;
 /// </summary>
 public static class BundledService
 {
-    /// <summary>Starts the bundled service when <paramref name="settings"/> names no service; null otherwise.</summary>
-    public static async Task<EmbeddedService?> StartIfNeededAsync(AppSettings settings,
+    /// <summary>
+    /// Starts the bundled service when <paramref name="settings"/> names no service; null otherwise.
+    /// The whole start runs on the thread pool (building the host and opening the store are mostly
+    /// synchronous work), so the caller's thread is free at once, e.g. to open the window meanwhile.
+    /// </summary>
+    public static Task<EmbeddedService?> StartIfNeededAsync(AppSettings settings,
         IReadOnlyDictionary<string, string?>? serviceSettings = null, CancellationToken ct = default)
     {
-        if (!string.IsNullOrWhiteSpace(settings.ApiBaseUrl)) return null;
+        if (!string.IsNullOrWhiteSpace(settings.ApiBaseUrl)) return Task.FromResult<EmbeddedService?>(null);
         var dir = Path.Combine(settings.DataDir, "service");
-        Directory.CreateDirectory(dir);
-        var service = await EmbeddedService.StartAsync(dir, 0, serviceSettings, ct).ConfigureAwait(false);
-        PointAt(settings, service.BaseAddress);
-        return service;
+        return Task.Run<EmbeddedService?>(async () =>
+        {
+            Directory.CreateDirectory(dir);
+            var service = await EmbeddedService.StartAsync(dir, 0, serviceSettings, ct).ConfigureAwait(false);
+            PointAt(settings, service.BaseAddress);
+            return service;
+        }, ct);
     }
 
     /// <summary>Points both base addresses at a service ("…/" for the API, the same without "/" for media).</summary>
