@@ -16,22 +16,27 @@ public static class Program
     public static int Main(string[] args)
     {
         var (settings, launch) = AppConfiguration.Load(args);
-        // The bundled service starts first, on the thread pool: it is the longest part of the start,
-        // and the log, the fonts and the window are made meanwhile. The app goes on the stage once it answers.
+        // The bundled service starts first, on the thread pool: it is the longest part of the start.
+        // The log is made on the side too, while this thread loads the fonts and opens the window;
+        // the app goes on the stage once the service answers.
         Task<EmbeddedService?> service = BundledService.StartIfNeededAsync(settings);
-        using var logs = LoggerFactory.Create(b => b
+        var logsMade = Task.Run(() => LoggerFactory.Create(b => b
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; })
             .SetMinimumLevel(launch.Verbose ? LogLevel.Debug : LogLevel.Information)
-            .AddFilter("Microsoft", LogLevel.Warning));
-        EngineLog.Use(logs);
-        var log = logs.CreateLogger("Lanqi.App");
+            .AddFilter("Microsoft", LogLevel.Warning)));
 
         var stage = new Stage(launch.WindowWidth, launch.WindowHeight, "Canvas");
         EmbeddedService? running = null;
         var attached = false;
+        ILoggerFactory? logs = null;
+        ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         try
         {
             using var window = new DesktopWindow(stage, "澜启专注力", launch.WindowWidth, launch.WindowHeight);
+            // Nothing logs while the window is made; the log is in place before its first frame.
+            logs = logsMade.GetAwaiter().GetResult();
+            EngineLog.Use(logs);
+            log = logs.CreateLogger("Lanqi.App");
             window.ClearColor = Lanqi.App.Shell.Style.Palette.Background;
             window.FrameStarting += _ =>
             {
@@ -54,6 +59,7 @@ public static class Program
                 try { running.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
                 catch (Exception ex) { log.LogWarning("service stop: {Error}", ex.GetBaseException().Message); }
             }
+            (logs ?? logsMade.GetAwaiter().GetResult()).Dispose();
         }
         return 0;
     }

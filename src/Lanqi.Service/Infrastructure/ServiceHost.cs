@@ -71,7 +71,11 @@ internal static class ServiceHost
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(TimeProvider.System);
-        services.AddSingleton(new Database(Path.Combine(dataDir, DatabaseFile), settings.StorageFullSync));
+        var database = new Database(Path.Combine(dataDir, DatabaseFile), settings.StorageFullSync);
+        services.AddSingleton(database);
+        // Opening SQLite the first time (native library, first connection) takes about as long as
+        // building the rest of the host, so the migration runs on the side meanwhile.
+        services.AddSingleton(new StoreReadiness(Task.Run(() => Schema.MigrateAsync(database))));
         services.AddSingleton<AttemptLimiter>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<SessionStore>();
@@ -104,19 +108,44 @@ internal static class ServiceHost
         logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
     }
 
-    /// <summary>Creates or upgrades the store and seeds the demo content. Runs before the
-    /// server listens, so /healthz answers only once the store is ready.</summary>
+    /// <summary>Creates or upgrades the store (waiting for the migration begun in <see cref="Build"/>)
+    /// and seeds the demo content. Requests wait until this is done, so /healthz answers only once
+    /// the store is ready.</summary>
     public static async Task PrepareAsync(WebApplication app, CancellationToken ct = default)
     {
-        var db = app.Services.GetRequiredService<Database>();
-        await Schema.MigrateAsync(db, ct);
-        await app.Services.GetRequiredService<DemoSeeder>().SeedAsync(ct);
-        app.Services.GetRequiredService<CatalogueStore>().ForgetCachedContent();
+        var readiness = app.Services.GetRequiredService<StoreReadiness>();
+        try
+        {
+            await readiness.Migration.WaitAsync(ct);
+            await app.Services.GetRequiredService<DemoSeeder>().SeedAsync(ct);
+            app.Services.GetRequiredService<CatalogueStore>().ForgetCachedContent();
+            readiness.MarkReady();
+        }
+        catch (Exception e)
+        {
+            readiness.MarkFailed(e);
+            throw;
+        }
+    }
+
+    /// <summary>Builds the mapped endpoints once (the routing's first request builds them again,
+    /// then quickly); a failure here is left to surface there.</summary>
+    public static int BuildEndpoints(WebApplication app)
+    {
+        try
+        {
+            return ((IEndpointRouteBuilder)app).DataSources.Sum(source => source.Endpoints.Count);
+        }
+        catch (Exception)
+        {
+            return 0;
+        }
     }
 
     private static void MapAll(WebApplication app, ServiceSettings settings)
     {
         app.Use(FaultBarrier);
+        app.Use(app.Services.GetRequiredService<StoreReadiness>().HoldUntilReady);
         app.UseStatusCodePages(StatusEnvelope);
         app.UseStaticFiles(MediaOptions(settings));
 
