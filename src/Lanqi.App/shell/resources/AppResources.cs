@@ -34,7 +34,7 @@ public static class AppResources
         return null;
     }
 
-    /// <summary>A packaged sound clip by name, decoded once and kept for the run; null when missing.</summary>
+    /// <summary>A packaged sound clip by name, decoded once and kept (pinned) for the run; null when missing.</summary>
     public static AudioClip? LoadClip(string name)
     {
         lock (ClipCache)
@@ -48,6 +48,8 @@ public static class AppResources
                 catch (IOException ex) { EngineLog.Warn($"sound clip {name} could not be read: {ex.GetType().Name}"); }
             }
             if (clip == null) EngineLog.Debug($"sound clip {name} is not available");
+            // Packaged and kept for the run: releasing unused media never frees it.
+            else MediaMemory.Pin(clip);
             ClipCache[name] = clip;
             return clip;
         }

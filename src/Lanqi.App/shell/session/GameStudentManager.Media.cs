@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Lanqi.Engine.Media;
-using Lanqi.Engine.Net;
 
 namespace Lanqi.App.Shell;
 
@@ -39,19 +38,16 @@ public sealed partial class GameStudentManager
     /// <summary>
     /// Loads an MP3 clip into the player (index 1: play at once). With a length label, shows the
     /// clip length in whole seconds followed by "''". A failed download leaves the player as it was.
+    /// The clip is tracked for release: once no player holds it (e.g. the next clip replaced it), a
+    /// later download frees it.
     /// </summary>
     public IEnumerator LoadAudio(string _url, AudioPlayer audioSource, int index, Label? lengthText)
     {
-        var url = FeilServerPath + _url;
-        var transfer = HttpTransport.Shared.GetAsync(url);
-        yield return transfer;
-        var result = transfer.IsCompletedSuccessfully ? transfer.Result : null;
-        if (result is not { IsSuccess: true, Body: not null }) yield break;
-        var decode = Task.Run(() => AudioDecoder.TryDecode(result.Body, _url));
-        yield return decode;
+        var download = MediaDownloads.ClipAsync(FeilServerPath + _url);
+        yield return download;
         try
         {
-            var clip = decode.IsCompletedSuccessfully ? decode.Result : null;
+            var clip = download.IsCompletedSuccessfully ? download.Result : null;
             if (clip == null || audioSource.IsDestroyed) yield break;
             audioSource.Clip = clip;
             if (index == 1) audioSource.Play();
@@ -68,18 +64,15 @@ public sealed partial class GameStudentManager
     /// <summary>
     /// Downloads a picture into an image element: hidden while loading, shown with the picture when
     /// it arrives (at its own pixel size when <paramref name="isSetNs"/>, then the size rule of the
-    /// element's tag). A failed download leaves the element hidden.
+    /// element's tag). A failed download leaves the element hidden. The picture is tracked for
+    /// release: once no element shows it (e.g. the next picture replaced it), a later download frees it.
     /// </summary>
     public IEnumerator DownloadImage(string uri, Image image, bool isSetNs)
     {
         image.Enabled = false;
-        var transfer = HttpTransport.Shared.GetAsync(FeilServerPath + uri);
-        yield return transfer;
-        var result = transfer.IsCompletedSuccessfully ? transfer.Result : null;
-        if (result is not { IsSuccess: true, Body: not null }) yield break;
-        var decode = Task.Run(() => PictureDecoder.TryDecode(result.Body, uri));
-        yield return decode;
-        var sprite = decode.IsCompletedSuccessfully ? decode.Result : null;
+        var download = MediaDownloads.PictureAsync(FeilServerPath + uri);
+        yield return download;
+        var sprite = download.IsCompletedSuccessfully ? download.Result : null;
         if (sprite == null || image.IsDestroyed) yield break;
         image.Sprite = sprite;
         if (isSetNs) image.SetNativeSize();
