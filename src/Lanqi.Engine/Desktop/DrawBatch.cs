@@ -46,6 +46,9 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
 
     public XnaRectangle FullScreen => new(0, 0, _width, _height);
 
+    /// <summary>True until the first triangle of the frame is queued.</summary>
+    public bool NothingDrawn => DrawCalls == 0 && _indexCount == 0;
+
     public void Begin(int width, int height)
     {
         _width = Math.Max(1, width);

@@ -105,6 +105,7 @@ public sealed class UIRenderer : IDisposable
     {
         // Images never draw outside their rect, so one that is clipped away entirely is skipped.
         if (g is Image && !Overlaps(clip, ScreenBounds(g.Owner.Rect, toScreen))) return;
+        if (g is Image { Sprite: null } plain && _batch.NothingDrawn && TryDrawAsClear(plain, toScreen, alpha, clip)) return;
         var mesh = g.GetMesh();
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
@@ -132,6 +133,25 @@ public sealed class UIRenderer : IDisposable
             var index = indices[i];
             _batch.AddIndex(baseVertex + ((uint)index < (uint)count ? index : 0));
         }
+    }
+
+    // An opaque plain colour covering the whole window as the first thing drawn (a page background) is
+    // the same as clearing to that colour, which costs far less than blending a screen-sized quad.
+    private bool TryDrawAsClear(Image image, Matrix3x2 toScreen, float alpha, XnaRectangle clip)
+    {
+        if (clip != _batch.FullScreen || MathF.Abs(toScreen.M12) > 1e-5f || MathF.Abs(toScreen.M21) > 1e-5f) return false;
+        if (image.Type == ImageType.Filled && image.FillAmount < 1) return false;
+        var color = image.Color * image.Tint;
+        if (color.A * alpha < 1) return false;
+        var bounds = ScreenBounds(image.Owner.Rect, toScreen);
+        if (bounds.X > 0 || bounds.Y > 0 || bounds.Right < clip.Right || bounds.Bottom < clip.Bottom) return false;
+        // Inner edges must cover the screen too, not just the rounded-out bounds.
+        var r = image.Owner.Rect;
+        var a = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
+        if (MathF.Min(a.X, b.X) > 0 || MathF.Min(a.Y, b.Y) > 0 || MathF.Max(a.X, b.X) < clip.Right || MathF.Max(a.Y, b.Y) < clip.Bottom) return false;
+        _batch.GraphicsDevice.Clear(new XnaColor(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), 1f));
+        return true;
     }
 
     private void DrawLabel(Label label, Matrix3x2 toScreen, float alpha, XnaRectangle clip)
