@@ -17,6 +17,8 @@ public sealed class WindowInputTests(WindowThread window)
     /// </summary>
     private static Process Xdotool(string commands, params string[] then)
     {
+        // xdotool types a character missing from the keyboard map by binding it to a spare key for a
+        // moment; the pause between keys leaves the window time to read each one before the next rebinding.
         var script = $"xdotool search --sync --onlyvisible --name '^{WindowThread.Title}$' {commands}";
         foreach (var next in then) script += $" && xdotool {next}";
         var psi = new ProcessStartInfo("bash", ["-c", script]) { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -61,7 +63,7 @@ public sealed class WindowInputTests(WindowThread window)
             var demo = DemoScreen.Build(stage);
             w.RunFrames(3);
             var (x, y) = Pixels.CenterOf(demo.Input.Owner);
-            using var p = Xdotool($"windowfocus --sync %1 mousemove --window %1 {x} {y} mousedown 1 sleep 0.2 mouseup 1 sleep 0.3 type --delay 40 '{typed}'",
+            using var p = Xdotool($"windowfocus --sync %1 mousemove --window %1 {x} {y} mousedown 1 sleep 0.2 mouseup 1 sleep 0.3 type --delay 150 '{typed}'",
                 $"key --delay 40 {keys}");
             w.RunFramesUntil(() => p.HasExited, Patience);
             w.RunFramesUntil(() => demo.Input.Text == expected, TimeSpan.FromSeconds(2));
