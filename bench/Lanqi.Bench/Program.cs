@@ -6,6 +6,7 @@ namespace Lanqi.Bench;
 /// Benchmarks, one subcommand each:
 ///   frames [--frames N] [--warmup N]   frame cost of a busy screen against an empty frame, and bytes allocated per frame
 ///   demo-screenshot PATH              draws the demo screen and saves it as PNG
+///   demo-window [SECONDS [PATH]]      the demo screen in the window's own loop (closes itself after SECONDS)
 /// Window benchmarks need a display (run under xvfb-run on a headless machine).
 /// </summary>
 public static class BenchProgram
@@ -20,8 +21,10 @@ public static class BenchProgram
                 return FrameBenchmark.Run(rest);
             case "demo-screenshot":
                 return DemoScreenshot.Run(rest);
+            case "demo-window":
+                return DemoScreenshot.RunWindow(rest);
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, demo-window");
                 return 2;
         }
     }
