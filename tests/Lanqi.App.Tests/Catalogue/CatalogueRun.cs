@@ -75,6 +75,25 @@ public sealed class CatalogueRun : IAsyncDisposable
         App.Host.Step();
     }
 
+    /// <summary>Scrolls the list holding <paramref name="node"/> until it is in view, then touches it, as a child would.</summary>
+    public void Touch(UIObject node)
+    {
+        var scroll = node.GetComponentInParent<ScrollRect>();
+        if (scroll != null)
+        {
+            App.Stage.EnsureLayout();
+            var view = scroll.Owner.WorldRect;
+            var rect = node.WorldRect;
+            var centre = (rect.Y + rect.YMax) / 2;
+            var viewCentre = (view.Y + view.YMax) / 2;
+            // Canvas y grows upwards; the scroll offset grows downwards.
+            scroll.SetOffset(scroll.Offset + new System.Numerics.Vector2(0, (viewCentre - centre)));
+            App.Host.Step();
+        }
+        App.Host.Click(node);
+        App.Host.Step();
+    }
+
     public List<MyCourse> OwnedCards => Owned.contentPos!.Children.Select(c => c.GetComponent<MyCourse>()!).ToList();
     public List<BuyCourse> ShopCards => Shop.contentPos!.Children.Select(c => c.GetComponent<BuyCourse>()!).ToList();
     public List<CourseManager> Rows => Lessons.courseBox!.Children.Select(c => c.GetComponent<CourseManager>()!).ToList();
