@@ -45,7 +45,7 @@ public sealed partial class GameRoomPanel
         panel.stundentNameText.Bold = true;
         panel.stundentNameText.Wrap = false;
 
-        panel.mainChoosePanel = BuildTabBar(root, out var tabs);
+        panel.mainChoosePanel = BuildTabBar(root);
         panel.panelBox = new UIObject("panelBox", root);
         panel.panelBox.Stretch(300, 20, 24, 170);
         foreach (var path in TabContentPaths)
@@ -62,7 +62,7 @@ public sealed partial class GameRoomPanel
         return root;
     }
 
-    private static ChooseMainPanelManager BuildTabBar(UIObject root, out List<Toggle> tabs)
+    private static ChooseMainPanelManager BuildTabBar(UIObject root)
     {
         var bar = new UIObject("mainChoosePanel", root);
         bar.AnchorMin = new Vector2(0, 0);
@@ -82,7 +82,6 @@ public sealed partial class GameRoomPanel
             var tab = CatalogueUi.Tab(bar, "mainTog" + k, TabLabels[k], group, TabColors[k], 256, 136, FontSizes.Key);
             manager.togList.Add(tab);
         }
-        tabs = manager.togList;
         return manager;
     }
 }
