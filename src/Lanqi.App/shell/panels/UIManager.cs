@@ -57,6 +57,9 @@ public sealed class UIManager
         }
     }
 
+    /// <summary>Points a panel type at another template (tests use it with their own panels).</summary>
+    internal void UsePathFor(UIPanelType panelType, string path) => panelPathDict[panelType] = path;
+
     /// <summary>The template path of a panel type (null when the table has no row for it).</summary>
     public string? PathOf(UIPanelType panelType) => panelPathDict.TryGet(panelType);
 
