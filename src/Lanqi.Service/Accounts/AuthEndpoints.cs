@@ -103,6 +103,9 @@ public static class AuthEndpoints
         if (!AccountRules.IsPhone(phone))
             return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
 
+        if (await accounts.PhoneTakenAsync(phone!, http.RequestAborted))
+            return Api.Refuse(ResultCodes.Conflict, "该手机号已注册，请直接登录");
+
         var cooldownKey = "sms-cooldown:" + phone;
         var phoneKey = "sms-phone:" + phone;
         var clientKey = "sms-client:" + Client(http);
@@ -111,9 +114,6 @@ public static class AuthEndpoints
             return Api.Refuse(ResultCodes.TooManyRequests, $"验证码已发送，请{settings.SmsResendSeconds}秒后再重新获取");
         if (!limiter.Allows(phoneKey, settings.SmsMaxPerPhonePerHour, hour) || !limiter.Allows(clientKey, settings.SmsMaxPerClientPerHour, hour))
             return Api.Refuse(ResultCodes.TooManyRequests, "获取验证码太频繁了，请一小时后再试");
-        if (await accounts.PhoneTakenAsync(phone!, http.RequestAborted))
-            return Api.Refuse(ResultCodes.Conflict, "该手机号已注册，请直接登录");
-
         limiter.Record(cooldownKey);
         limiter.Record(phoneKey);
         limiter.Record(clientKey);

@@ -8,10 +8,16 @@ namespace Lanqi.Service.Accounts;
 /// <summary>
 /// Server-side login sessions in SQLite, so several service instances on one file share
 /// them. The cookie carries a random token; the table keeps only its SHA-256 hash.
+/// A resolved session is remembered for a moment (<see cref="RecheckAfter"/>) so that a
+/// burst of calls does not read the table each time; ending a session here forgets it at
+/// once, and another instance sees the end within that moment.
 /// </summary>
 public sealed class SessionStore(Database db, TimeProvider clock, ServiceSettings settings)
 {
     private const string UtcFormat = "yyyy-MM-dd HH:mm:ss";
+    public static readonly TimeSpan RecheckAfter = TimeSpan.FromSeconds(2);
+    private const int MaxRemembered = 50_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long UserId, DateTimeOffset Until)> remembered = new();
     private long created;
 
     public TimeSpan Lifetime => TimeSpan.FromDays(Math.Max(1, settings.SessionLifetimeDays));
@@ -35,16 +41,48 @@ public sealed class SessionStore(Database db, TimeProvider clock, ServiceSetting
     public async Task<long?> ResolveAsync(string? token, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 100) return null;
-        var id = await db.ReadAsync(c => c.Command(
-            "SELECT s.user_id FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.token_hash=$h AND s.expires_at > $now AND u.cancelled_at IS NULL",
-            null, ("$h", Hash(token)), ("$now", Utc(clock.GetUtcNow()))).ScalarLongAsync(), ct);
-        return id > 0 ? id : null;
+        var hash = Hash(token);
+        var now = clock.GetUtcNow();
+        if (remembered.TryGetValue(hash, out var hit) && hit.Until > now) return hit.UserId;
+
+        long id = 0;
+        string? expires = null;
+        await db.ReadAsync(async c =>
+        {
+            await using var cmd = c.Command(
+                "SELECT s.user_id, s.expires_at FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.token_hash=$h AND s.expires_at > $now AND u.cancelled_at IS NULL",
+                null, ("$h", hash), ("$now", Utc(now)));
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            if (await r.ReadAsync(ct)) (id, expires) = (r.GetInt64(0), r.GetString(1));
+            return 0;
+        }, ct);
+        if (id <= 0)
+        {
+            remembered.TryRemove(hash, out _);
+            return null;
+        }
+        var until = now + RecheckAfter;
+        if (DateTimeOffset.TryParse(expires + "Z", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var end) && end < until)
+            until = end;
+        if (remembered.Count >= MaxRemembered) remembered.Clear();
+        remembered[hash] = (id, until);
+        return id;
     }
 
-    public Task EndAsync(string? token, CancellationToken ct) =>
-        string.IsNullOrEmpty(token)
-            ? Task.CompletedTask
-            : db.WriteAsync((c, tx) => c.Command("DELETE FROM sessions WHERE token_hash=$h", tx, ("$h", Hash(token))).RunAsync(), ct);
+    /// <summary>Forgets every remembered session of a user (after cancellation).</summary>
+    public void ForgetUser(long userId)
+    {
+        foreach (var (key, value) in remembered)
+            if (value.UserId == userId) remembered.TryRemove(key, out _);
+    }
+
+    public Task EndAsync(string? token, CancellationToken ct)
+    {
+        if (string.IsNullOrEmpty(token)) return Task.CompletedTask;
+        var hash = Hash(token);
+        remembered.TryRemove(hash, out _);
+        return db.WriteAsync((c, tx) => c.Command("DELETE FROM sessions WHERE token_hash=$h", tx, ("$h", hash)).RunAsync(), ct);
+    }
 
     private static string Utc(DateTimeOffset t) => t.UtcDateTime.ToString(UtcFormat, CultureInfo.InvariantCulture);
 

@@ -62,9 +62,11 @@ public static class UserEndpoints
         return Api.Ok(new { id }, "提交成功");
     }
 
-    private static async Task<IResult> CancelAsync(HttpContext http, AccountStore accounts, ServiceSettings settings)
+    private static async Task<IResult> CancelAsync(HttpContext http, AccountStore accounts, SessionStore sessions, ServiceSettings settings)
     {
-        await accounts.CancelAsync(SessionFilter.UserId(http), http.RequestAborted);
+        var userId = SessionFilter.UserId(http);
+        await accounts.CancelAsync(userId, http.RequestAborted);
+        sessions.ForgetUser(userId);
         http.Response.Cookies.Delete(settings.SessionCookieName, new CookieOptions { Path = "/", HttpOnly = true, SameSite = SameSiteMode.Strict });
         return Api.Ok(null, "账号已注销");
     }

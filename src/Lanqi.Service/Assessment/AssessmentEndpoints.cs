@@ -38,7 +38,7 @@ public static class AssessmentEndpoints
 
         var userId = SessionFilter.UserId(http);
         await store.SaveAsync(userId, request.CouId, answers, http.RequestAborted);
-        var ids = await store.RecommendAsync(AssessmentStore.RankTypes(questions, weights), http.RequestAborted);
+        var ids = await store.RecommendAsync(userId, AssessmentStore.RankTypes(questions, weights), http.RequestAborted);
         return Api.Ok(await catalogue.ClassesByIdsAsync(userId, ids, http.RequestAborted), "测评完成");
     }
 }

@@ -55,17 +55,20 @@ public sealed class AssessmentStore(Database db, TimeProvider clock)
         return byType.OrderByDescending(kv => kv.Value.Sum / kv.Value.Count).ThenBy(kv => kv.Key).Select(kv => kv.Key).ToList();
     }
 
-    /// <summary>Up to four classes: those of the neediest type first, free ones before priced ones.</summary>
-    public Task<List<long>> RecommendAsync(IReadOnlyList<long> rankedTypes, CancellationToken ct) =>
+    /// <summary>Up to four classes: those of the neediest type first; within a type, classes the
+    /// child does not have yet before owned ones, and free ones before priced ones.</summary>
+    public Task<List<long>> RecommendAsync(long userId, IReadOnlyList<long> rankedTypes, CancellationToken ct) =>
         db.ReadAsync(async c =>
         {
-            var classes = new List<(long Id, long Type, double Price, int Sort)>();
-            await using (var cmd = c.Command("SELECT id, type_id, price, sort FROM classes", null))
+            var classes = new List<(long Id, long Type, double Price, int Sort, bool Owned)>();
+            await using (var cmd = c.Command(
+                "SELECT id, type_id, price, sort, EXISTS(SELECT 1 FROM ownership o WHERE o.class_id = classes.id AND o.user_id = $u) FROM classes",
+                null, ("$u", userId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
-                while (await r.ReadAsync(ct)) classes.Add((r.GetInt64(0), r.GetInt64(1), r.GetDouble(2), r.GetInt32(3)));
+                while (await r.ReadAsync(ct)) classes.Add((r.GetInt64(0), r.GetInt64(1), r.GetDouble(2), r.GetInt32(3), r.GetBoolean(4)));
             var picked = new List<long>();
             foreach (var type in rankedTypes)
-                picked.AddRange(classes.Where(x => x.Type == type).OrderBy(x => x.Price > 0).ThenBy(x => x.Sort).Select(x => x.Id));
+                picked.AddRange(classes.Where(x => x.Type == type).OrderBy(x => x.Owned).ThenBy(x => x.Price > 0).ThenBy(x => x.Sort).Select(x => x.Id));
             return picked.Distinct().Take(4).ToList();
         }, ct);
 

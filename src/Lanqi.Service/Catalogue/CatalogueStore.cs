@@ -15,12 +15,19 @@ public sealed class CatalogueStore(Database db, TimeProvider clock)
     // Courseware content only changes when the demo content is seeded at start, so each
     // courseware's whole answer is built once and served from memory.
     private readonly ConcurrentDictionary<long, byte[]> coursewareAnswers = new();
+    // A user keeps a class once owned, so a granted (user, courseware) pair stays granted.
+    private readonly ConcurrentDictionary<(long User, long Courseware), bool> granted = new();
+    private const int MaxGranted = 100_000;
 
     private const string ClassColumns =
         "c.id, c.name, c.start_time, c.end_time, c.cover_url, c.remark, c.synopsis, c.introduce_pc_url, c.introduce_m_url, c.price, c.created_at, " +
         "(SELECT COUNT(*) FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id WHERE ch.class_id = c.id AND l.courseware_id <> 0)";
 
-    public void ForgetCachedContent() => coursewareAnswers.Clear();
+    public void ForgetCachedContent()
+    {
+        coursewareAnswers.Clear();
+        granted.Clear();
+    }
 
     public Task<bool> ClassTypeExistsAsync(long typeId, CancellationToken ct) =>
         typeId == 0
@@ -117,7 +124,19 @@ public sealed class CatalogueStore(Database db, TimeProvider clock)
 
     /// <summary>Assessment question sets are open to every logged-in user; a lesson's
     /// courseware to the owners of a class that lists it.</summary>
-    public Task<CoursewareAccess> CoursewareAccessAsync(long userId, long coursewareId, CancellationToken ct) =>
+    public async Task<CoursewareAccess> CoursewareAccessAsync(long userId, long coursewareId, CancellationToken ct)
+    {
+        if (granted.ContainsKey((userId, coursewareId))) return CoursewareAccess.Allowed;
+        var access = await ReadAccessAsync(userId, coursewareId, ct);
+        if (access == CoursewareAccess.Allowed)
+        {
+            if (granted.Count >= MaxGranted) granted.Clear();
+            granted[(userId, coursewareId)] = true;
+        }
+        return access;
+    }
+
+    private Task<CoursewareAccess> ReadAccessAsync(long userId, long coursewareId, CancellationToken ct) =>
         db.ReadAsync(async c =>
         {
             await using var cmd = c.Command(

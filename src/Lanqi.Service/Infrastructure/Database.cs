@@ -23,7 +23,9 @@ public sealed class Database
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
+            // Also the busy timeout: a command retries a locked file for this long.
             DefaultTimeout = 30,
+            ForeignKeys = true,
         }.ToString();
         // FULL flushes the log at every commit, so an acknowledged write survives even a
         // power cut; NORMAL survives a killed process but not a power cut.
@@ -43,9 +45,6 @@ public sealed class Database
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(ct);
-        using var pragma = connection.CreateCommand();
-        pragma.CommandText = $"PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA synchronous={synchronous};";
-        await pragma.ExecuteNonQueryAsync(ct);
         return connection;
     }
 
@@ -61,6 +60,12 @@ public sealed class Database
         try
         {
             await using var connection = await OpenAsync(ct);
+            // Durability is a per-connection setting; pooled connections may be fresh ones.
+            await using (var pragma = connection.CreateCommand())
+            {
+                pragma.CommandText = $"PRAGMA synchronous={synchronous};";
+                await pragma.ExecuteNonQueryAsync(ct);
+            }
             await using var transaction = connection.BeginTransaction(deferred: false);
             var result = await work(connection, transaction);
             await transaction.CommitAsync(ct);

@@ -56,6 +56,7 @@ public static class DemoCatalogue
         new(109, "火眼金睛", [VisualGrid(), WordGrid()]),
         new(110, "看图选择", [ChoiceSingle(), ChoiceMultiple()]),
         new(111, "快速体验", [SudokuQuick(), VisualGridQuick(), ChoiceQuick()]),
+        new(112, "专注进阶", [VisualGrid(), Sudoku9(), ListenMultiple()]),
         new(AssessmentCoursewareId, "注意力测评", AssessmentItems.Select(i => AssessmentQuestion(i.Stem)).ToArray(), IsAssessment: true),
     ];
 
@@ -104,7 +105,7 @@ public static class DemoCatalogue
         new(5, 1, "专注力进阶班", 199, false,
             "更长时间的专注训练，帮助小朋友养成一心一意做事的好习惯。",
             "2025-11-01", "2026-12-31",
-            [new(51, "第一单元 静下心", [new(501, "火眼金睛", 109), new(502, "数字迷宫", 108)])]),
+            [new(51, "第一单元 静下心", [new(501, "火眼金睛", 109), new(502, "数字迷宫", 108), new(503, "专注进阶", 112)])]),
         new(6, 3, "逻辑思维小达人", 0, false,
             "六宫数独和数字迷宫，一步一步学会有条理地思考。免费领取。",
             "2025-10-01", "2026-12-31",
