@@ -1,1 +1,35 @@
-public static class BenchProgram { public static void Main() { } }
+using Lanqi.Bench.Frames;
+using Lanqi.Bench.Startup;
+
+namespace Lanqi.Bench;
+
+/// <summary>
+/// Benchmarks, one subcommand each:
+///   frames [--frames N] [--warmup N]   frame cost of a busy screen against an empty frame, and bytes allocated per frame
+///   demo-screenshot PATH              draws the demo screen and saves it as PNG
+///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
+///   empty-window                      (used by startup) a bare MonoGame window that reports its first frame
+/// Window benchmarks need a display (run under xvfb-run on a headless machine).
+/// </summary>
+public static class BenchProgram
+{
+    public static int Main(string[] args)
+    {
+        var command = args.Length > 0 ? args[0] : "frames";
+        var rest = args.Skip(1).ToArray();
+        switch (command)
+        {
+            case "frames":
+                return FrameBenchmark.Run(rest);
+            case "demo-screenshot":
+                return DemoScreenshot.Run(rest);
+            case "startup":
+                return StartupBenchmark.Run(rest);
+            case "empty-window":
+                return EmptyWindow.RunOnce();
+            default:
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, startup, empty-window");
+                return 2;
+        }
+    }
+}

@@ -83,6 +83,16 @@ public sealed class AuthTests(ServiceFixture service) : IClassFixture<ServiceFix
     }
 
     [Fact]
+    public async Task Simultaneous_code_requests_for_one_phone_send_one_code()
+    {
+        using var client = service.Client();
+        var phone = TestAccounts.NewPhone();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.PostAsync("game/auth/captcha", new { phone, type = 2 })));
+        Assert.Equal(1, answers.Count(a => a.Success));
+        Assert.All(answers.Where(a => !a.Success), a => a.Refused(429));
+    }
+
+    [Fact]
     public async Task Wrong_codes_use_up_the_code()
     {
         using var client = service.Client();

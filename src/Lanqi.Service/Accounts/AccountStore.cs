@@ -4,13 +4,13 @@ using Microsoft.Data.Sqlite;
 
 namespace Lanqi.Service.Accounts;
 
-public sealed record AccountLogin(long Id, string PasswordHash);
+internal sealed record AccountLogin(long Id, string PasswordHash);
 
-public sealed record UserProfile(long Id, string Phone, string NikeName, string? PicURL, int CreDate, string CreateTime);
+internal sealed record UserProfile(long Id, string Phone, string NikeName, string? PicURL, int CreDate, string CreateTime);
 
 /// <summary>Accounts: creation, password check, profile, cancellation. Passwords are kept only
 /// as salted PBKDF2 hashes (ASP.NET Core's password hasher format).</summary>
-public sealed class AccountStore(Database db, TimeProvider clock)
+internal sealed class AccountStore(Database db, TimeProvider clock)
 {
     public const string DefaultPicture = "/upload/head/default.png";
 

@@ -3,20 +3,20 @@ using Lanqi.Service.Infrastructure;
 namespace Lanqi.Service.Accounts;
 
 /// <summary>Login (the password travels under "phone", the account under "stuName").</summary>
-public sealed record StudentLoginInfo(string? Phone, string? StuName);
+internal sealed record StudentLoginInfo(string? Phone, string? StuName);
 
-public sealed record GetCodeData(string? Phone, int Type);
+internal sealed record GetCodeData(string? Phone, int Type);
 
-public sealed record SendRegisterInfo(string? Code, string? Password, string? Phone);
+internal sealed record SendRegisterInfo(string? Code, string? Password, string? Phone);
 
 /// <summary>The login answer's data. The app parses it but uses none of it; the session
 /// itself travels only in the HttpOnly cookie, so the token fields stay empty.</summary>
-public sealed record LoginBackData(
+internal sealed record LoginBackData(
     string IsLogin, string LoginDevice, string LoginId, string LoginType, int SessionTimeout, string? Tag,
     int TokenActiveTimeout, string TokenName, int TokenSessionTimeout, int TokenTimeout, string TokenValue);
 
 /// <summary>Login, sign-up check, SMS code, sign-up and logout. None needs a session.</summary>
-public static class AuthEndpoints
+internal static class AuthEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
@@ -110,11 +110,12 @@ public static class AuthEndpoints
         var phoneKey = "sms-phone:" + phone;
         var clientKey = "sms-client:" + Client(http);
         var hour = TimeSpan.FromHours(1);
-        if (!limiter.Allows(cooldownKey, 1, TimeSpan.FromSeconds(settings.SmsResendSeconds)))
+        // Taking the resend slot first makes simultaneous requests for one phone send one code.
+        if (!limiter.TryTake(cooldownKey, 1, TimeSpan.FromSeconds(settings.SmsResendSeconds)))
             return Api.Refuse(ResultCodes.TooManyRequests, $"验证码已发送，请{settings.SmsResendSeconds}秒后再重新获取");
         if (!limiter.Allows(phoneKey, settings.SmsMaxPerPhonePerHour, hour) || !limiter.Allows(clientKey, settings.SmsMaxPerClientPerHour, hour))
             return Api.Refuse(ResultCodes.TooManyRequests, "获取验证码太频繁了，请一小时后再试");
-        limiter.Record(cooldownKey);
+
         limiter.Record(phoneKey);
         limiter.Record(clientKey);
         await captcha.IssueAsync(phone!, CaptchaService.SignUpPurpose, http.RequestAborted);

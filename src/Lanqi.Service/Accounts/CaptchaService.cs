@@ -6,13 +6,13 @@ using Microsoft.Data.Sqlite;
 
 namespace Lanqi.Service.Accounts;
 
-public enum CodeCheck { Accepted, Missing, Expired, Wrong, TooManyAttempts }
+internal enum CodeCheck { Accepted, Missing, Expired, Wrong, TooManyAttempts }
 
 /// <summary>
 /// SMS codes: issues a random six-digit code per phone and purpose, keeps only its hash,
 /// and accepts it once, before it expires, within a few attempts.
 /// </summary>
-public sealed class CaptchaService(Database db, TimeProvider clock, ServiceSettings settings, ISmsSender sender)
+internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSettings settings, ISmsSender sender)
 {
     public const int SignUpPurpose = 2;
 

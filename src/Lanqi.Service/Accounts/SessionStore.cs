@@ -12,7 +12,7 @@ namespace Lanqi.Service.Accounts;
 /// burst of calls does not read the table each time; ending a session here forgets it at
 /// once, and another instance sees the end within that moment.
 /// </summary>
-public sealed class SessionStore(Database db, TimeProvider clock, ServiceSettings settings)
+internal sealed class SessionStore(Database db, TimeProvider clock, ServiceSettings settings)
 {
     private const string UtcFormat = "yyyy-MM-dd HH:mm:ss";
     public static readonly TimeSpan RecheckAfter = TimeSpan.FromSeconds(2);

@@ -3,7 +3,7 @@ using Lanqi.Service.Infrastructure;
 namespace Lanqi.Service.Accounts;
 
 /// <summary>Delivers an SMS code to a phone. A real gateway would implement this.</summary>
-public interface ISmsSender
+internal interface ISmsSender
 {
     Task SendAsync(string phone, string code, CancellationToken ct);
 }
@@ -13,7 +13,7 @@ public interface ISmsSender
 /// from which the demo configuration can read it back, and logs it. The code itself is
 /// logged only in the demo configuration.
 /// </summary>
-public sealed class OutboxSmsSender(Database db, TimeProvider clock, ServiceSettings settings, ILogger<OutboxSmsSender> log) : ISmsSender
+internal sealed class OutboxSmsSender(Database db, TimeProvider clock, ServiceSettings settings, ILogger<OutboxSmsSender> log) : ISmsSender
 {
     public async Task SendAsync(string phone, string code, CancellationToken ct)
     {

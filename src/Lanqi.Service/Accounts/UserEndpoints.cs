@@ -2,14 +2,14 @@ using Lanqi.Service.Infrastructure;
 
 namespace Lanqi.Service.Accounts;
 
-public sealed record SendSetPersonalInfo(int CreDate, string? NikeName, string? PicURL);
+internal sealed record SendSetPersonalInfo(int CreDate, string? NikeName, string? PicURL);
 
-public sealed record SendFeedBackInfo(
+internal sealed record SendFeedBackInfo(
     string? Content, string? CreateBy, string? CreateTime, long Id, string? Name,
     string? ReBy, string? ReContent, string? ReTime, long StudentId, int Type);
 
 /// <summary>The logged-in user's own record: profile, nickname, feedback, cancellation.</summary>
-public static class UserEndpoints
+internal static class UserEndpoints
 {
     public const int MaxNickname = 20;
     public const int MaxFeedback = 300;

@@ -4,7 +4,7 @@ using Lanqi.Service.Infrastructure;
 namespace Lanqi.Service.Assessment;
 
 /// <summary>Whether the user was assessed, and the recommendation from the questionnaire.</summary>
-public static class AssessmentEndpoints
+internal static class AssessmentEndpoints
 {
     public static void Map(RouteGroupBuilder game)
     {

@@ -1,5 +1,5 @@
 namespace Lanqi.Service.Assessment;
 
-public sealed record AnswersItem(long Id, string? Answer);
+internal sealed record AnswersItem(long Id, string? Answer);
 
-public sealed record SendForTuiJian(List<AnswersItem>? Answers, long CouId, int Type);
+internal sealed record SendForTuiJian(List<AnswersItem>? Answers, long CouId, int Type);

@@ -8,7 +8,7 @@ namespace Lanqi.Service.Assessment;
 /// answer weighs, and which classes the answers recommend. Each option's weight is its
 /// position (the first option, "从不", weighs 0); each question counts towards one class type.
 /// </summary>
-public sealed class AssessmentStore(Database db, TimeProvider clock)
+internal sealed class AssessmentStore(Database db, TimeProvider clock)
 {
     public sealed record Question(long ItemId, long ClassTypeId, IReadOnlyList<string> Options);
 

@@ -5,12 +5,12 @@ using Microsoft.Data.Sqlite;
 
 namespace Lanqi.Service.Catalogue;
 
-public enum ClaimOutcome { Claimed, AlreadyOwned, NotFound, NotFree }
+internal enum ClaimOutcome { Claimed, AlreadyOwned, NotFound, NotFree }
 
-public enum CoursewareAccess { Allowed, NotFound, NotOwned }
+internal enum CoursewareAccess { Allowed, NotFound, NotOwned }
 
 /// <summary>Classes, chapters, lessons and coursewares, and who owns which class.</summary>
-public sealed class CatalogueStore(Database db, TimeProvider clock)
+internal sealed class CatalogueStore(Database db, TimeProvider clock)
 {
     // Courseware content only changes when the demo content is seeded at start, so each
     // courseware's whole answer is built once and served from memory.

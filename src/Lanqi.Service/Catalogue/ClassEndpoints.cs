@@ -3,7 +3,7 @@ using Lanqi.Service.Infrastructure;
 namespace Lanqi.Service.Catalogue;
 
 /// <summary>Class lists by type (0 = all types), claim of free classes, and the lesson list.</summary>
-public static class ClassEndpoints
+internal static class ClassEndpoints
 {
     public static void Map(RouteGroupBuilder game)
     {

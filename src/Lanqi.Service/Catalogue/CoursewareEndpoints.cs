@@ -3,7 +3,7 @@ using Lanqi.Service.Infrastructure;
 namespace Lanqi.Service.Catalogue;
 
 /// <summary>A lesson's exercises, and the question set of an assessment code.</summary>
-public static class CoursewareEndpoints
+internal static class CoursewareEndpoints
 {
     public static void Map(RouteGroupBuilder game)
     {

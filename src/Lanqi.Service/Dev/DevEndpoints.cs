@@ -7,7 +7,7 @@ namespace Lanqi.Service.Dev;
 /// The SMS outbox reader, mapped only when the setting Sms:DevOutbox is true (the demo
 /// configuration), so a demo or a test can finish a registration without a phone.
 /// </summary>
-public static class DevEndpoints
+internal static class DevEndpoints
 {
     public static void Map(IEndpointRouteBuilder app, ServiceSettings settings)
     {

@@ -3,12 +3,12 @@ using Lanqi.Service.Infrastructure;
 namespace Lanqi.Service.Dictionary;
 
 /// <summary>A generic dictionary row; the assessment dictionary also carries its label under "lable".</summary>
-public sealed record DictEntry(
+internal sealed record DictEntry(
     long Id, long DictId, object Code, string Label, string Lable, int Sort, string Disabled, long CreateUser,
     long UpdateUser, string CreateTime, string UpdateTime, string Deleted);
 
 /// <summary>Public dictionaries: the app versions and switches, and the assessment codes.</summary>
-public static class DictionaryEndpoints
+internal static class DictionaryEndpoints
 {
     public const long AppDictId = 1;
     public const long EvaluationDictId = 2;

@@ -9,7 +9,7 @@ namespace Lanqi.Service.Infrastructure;
 /// protocol faults (a body that is not the expected JSON, too large, wrong content type,
 /// unknown path, internal fault) use an HTTP error status.
 /// </summary>
-public static class Api
+internal static class Api
 {
     public static readonly JsonSerializerOptions Json = CreateJsonOptions();
 
@@ -54,7 +54,7 @@ public static class Api
 }
 
 /// <summary>Texts of refusals, written for a child's parent.</summary>
-public static class Messages
+internal static class Messages
 {
     public const string NotLoggedIn = "请先登录后再使用";
     public const string BadBody = "提交的内容格式不正确，请更新应用后重试";

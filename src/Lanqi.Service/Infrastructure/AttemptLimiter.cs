@@ -6,7 +6,7 @@ namespace Lanqi.Service.Infrastructure;
 /// Counts attempts per key in a sliding time window (in memory, per instance). Used for
 /// login and SMS codes, keyed by phone number and by client address.
 /// </summary>
-public sealed class AttemptLimiter(TimeProvider clock)
+internal sealed class AttemptLimiter(TimeProvider clock)
 {
     private readonly ConcurrentDictionary<string, Queue<DateTimeOffset>> windows = new();
     private long calls;

@@ -8,7 +8,7 @@ namespace Lanqi.Service.Infrastructure;
 /// of spinning on SQLite's busy handler. Other processes sharing the file are covered by the
 /// busy timeout.
 /// </summary>
-public sealed class Database
+internal sealed class Database
 {
     private readonly string connectionString;
     private readonly string synchronous;
@@ -79,7 +79,7 @@ public sealed class Database
 }
 
 /// <summary>Small helpers that keep parameterised SQL short at the call sites.</summary>
-public static class Sql
+internal static class Sql
 {
     public static SqliteCommand Command(this SqliteConnection connection, string text, SqliteTransaction? transaction = null,
         params (string Name, object? Value)[] parameters)

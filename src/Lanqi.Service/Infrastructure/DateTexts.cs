@@ -7,7 +7,7 @@ namespace Lanqi.Service.Infrastructure;
 /// forms are accepted as well. Stored texts are always the canonical form, which sorts
 /// chronologically as plain text.
 /// </summary>
-public static class DateTexts
+internal static class DateTexts
 {
     public const string Canonical = "yyyy-MM-dd HH:mm:ss";
 

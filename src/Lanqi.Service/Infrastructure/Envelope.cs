@@ -4,10 +4,10 @@ namespace Lanqi.Service.Infrastructure;
 /// The one answer shape of every JSON endpoint. Property order is the wire order:
 /// code, data, exception, message, success.
 /// </summary>
-public sealed record Envelope(int Code, object? Data, string? Exception, string Message, bool Success);
+internal sealed record Envelope(int Code, object? Data, string? Exception, string Message, bool Success);
 
 /// <summary>Result codes carried in <see cref="Envelope.Code"/>.</summary>
-public static class ResultCodes
+internal static class ResultCodes
 {
     public const int Ok = 200;
     /// <summary>A well-formed request with a value the service does not accept.</summary>

@@ -6,7 +6,7 @@ namespace Lanqi.Service.Infrastructure;
 /// Reads a JSON request body into a record with a size cap, a content-type check and strict
 /// typing. Any fault becomes a refusal result instead of an exception.
 /// </summary>
-public static class JsonBody
+internal static class JsonBody
 {
     public const int DefaultLimit = 16 * 1024;
 

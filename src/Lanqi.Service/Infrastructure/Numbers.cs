@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Lanqi.Service.Infrastructure;
 
 /// <summary>Parsing of ids that the app appends to paths and queries as plain decimal digits.</summary>
-public static class Numbers
+internal static class Numbers
 {
     public static bool TryParseId(string? text, out long id)
     {

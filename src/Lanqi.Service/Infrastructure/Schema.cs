@@ -6,7 +6,7 @@ namespace Lanqi.Service.Infrastructure;
 /// Creates and migrates the schema on start. Each step runs once, in order; the applied
 /// step count is kept in SQLite's user_version, so a newer service upgrades an older file.
 /// </summary>
-public static class Schema
+internal static class Schema
 {
     private static readonly string[] Steps =
     [

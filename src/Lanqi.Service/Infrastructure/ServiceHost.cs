@@ -13,11 +13,11 @@ using Microsoft.Extensions.FileProviders;
 namespace Lanqi.Service.Infrastructure;
 
 /// <summary>How a host starts the service: standalone from the command line, or embedded.</summary>
-public sealed record ServiceHostOptions(string[] Args, string? DataDir, IReadOnlyDictionary<string, string?>? Settings,
+internal sealed record ServiceHostOptions(string[] Args, string? DataDir, IReadOnlyDictionary<string, string?>? Settings,
     bool Embedded, int Port = 0);
 
 /// <summary>Builds the web application: configuration, logging, stores, endpoints and media.</summary>
-public static class ServiceHost
+internal static class ServiceHost
 {
     public const string DatabaseFile = "lanqi.db";
 
@@ -36,6 +36,13 @@ public static class ServiceHost
             ContentRootPath = AssemblyDir,
             EnvironmentName = environment,
         });
+        if (options.Embedded)
+        {
+            // The content root is the host's own output folder: its appsettings files belong
+            // to the host, not to the service.
+            foreach (var source in builder.Configuration.Sources.OfType<Microsoft.Extensions.Configuration.Json.JsonConfigurationSource>().ToList())
+                builder.Configuration.Sources.Remove(source);
+        }
         if (options.Settings is not null) builder.Configuration.AddInMemoryCollection(options.Settings);
 
         var config = builder.Configuration;

@@ -4,7 +4,7 @@ namespace Lanqi.Service.Infrastructure;
 /// Every setting of the service with its default. Read once at start from the host's
 /// configuration (command line, environment, settings dictionary of an embedding host).
 /// </summary>
-public sealed class ServiceSettings
+internal sealed class ServiceSettings
 {
     public string DataDir { get; init; } = "";
     public string MediaRoot { get; init; } = "";

@@ -6,7 +6,7 @@ namespace Lanqi.Service.Infrastructure;
 /// Guards every user endpoint: resolves the session cookie to the logged-in user or refuses
 /// the call. Handlers then read the user id from the context and never from the request.
 /// </summary>
-public sealed class SessionFilter(SessionStore sessions, ServiceSettings settings) : IEndpointFilter
+internal sealed class SessionFilter(SessionStore sessions, ServiceSettings settings) : IEndpointFilter
 {
     private const string UserKey = "lanqi.user";
 

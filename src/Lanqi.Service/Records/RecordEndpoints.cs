@@ -3,7 +3,7 @@ using Lanqi.Service.Infrastructure;
 namespace Lanqi.Service.Records;
 
 /// <summary>Upload of a finished lesson and the paged training report (newest first).</summary>
-public static class RecordEndpoints
+internal static class RecordEndpoints
 {
     public const int MaxExercises = 200;
     public const int DefaultCapacity = 5;

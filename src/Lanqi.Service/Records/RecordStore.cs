@@ -2,10 +2,10 @@ using Lanqi.Service.Infrastructure;
 
 namespace Lanqi.Service.Records;
 
-public enum RecordRefusal { None, ClassNotOwned, CoursewareUnknown, LessonUnknown, ExerciseUnknown }
+internal enum RecordRefusal { None, ClassNotOwned, CoursewareUnknown, LessonUnknown, ExerciseUnknown }
 
 /// <summary>Uploaded lesson records with their per-exercise study records, and the paged report.</summary>
-public sealed class RecordStore(Database db, TimeProvider clock)
+internal sealed class RecordStore(Database db, TimeProvider clock)
 {
     public sealed record NormalisedRecord(SendRecordInfo Info, string StartTime, string EndTime,
         IReadOnlyList<(StudyRecord Detail, string Start, string End)> Details);

@@ -6,7 +6,7 @@ namespace Lanqi.Service.Seed;
 /// The demo catalogue. Ids are fixed so that records uploaded before a re-seed keep
 /// pointing at the same classes, lessons and exercises.
 /// </summary>
-public static class DemoCatalogue
+internal static class DemoCatalogue
 {
     /// <summary>Raise when the content below changes: the next start re-seeds the catalogue.</summary>
     public const int Version = 1;

@@ -7,7 +7,7 @@ namespace Lanqi.Service.Seed;
 /// The exercises of the demo content, one builder per exercise. Solutions are worked out so
 /// that they agree with the given cells, colours and options of each exercise.
 /// </summary>
-public static class DemoExercises
+internal static class DemoExercises
 {
     private const string Red = "FF3B30", Blue = "1E88E5", Green = "43A047", Orange = "FB8C00", Dark = "333333";
     private const int Memory = 3, Thinking = 2, Focus = 1;

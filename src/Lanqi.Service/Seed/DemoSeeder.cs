@@ -10,7 +10,7 @@ namespace Lanqi.Service.Seed;
 /// (first start, or content changed), and creates the demo accounts when they are missing.
 /// Accounts, ownership and records are never removed by a re-seed.
 /// </summary>
-public sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSettings settings, TimeProvider clock, ILogger<DemoSeeder> log)
+internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSettings settings, TimeProvider clock, ILogger<DemoSeeder> log)
 {
     private const string VersionKey = "seed_version";
 

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Lanqi.Service.Seed;
 
 /// <summary>One exercise of the demo content: its type code, standards and content keys.</summary>
-public sealed record Exercise(string Type, int AbilityTag, JsonObject Content)
+internal sealed record Exercise(string Type, int AbilityTag, JsonObject Content)
 {
     public int CorrectTimes { get; init; } = 2;
     public double OperateTimes { get; init; } = 10;

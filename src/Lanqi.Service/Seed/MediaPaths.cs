@@ -1,7 +1,7 @@
 namespace Lanqi.Service.Seed;
 
 /// <summary>Media paths used by the demo content; the files are made by tools/make-service-media.sh.</summary>
-public static class MediaPaths
+internal static class MediaPaths
 {
     public static string Cover(int classId) => $"/upload/cover/class_{classId}.png";
 

@@ -2,7 +2,7 @@ namespace Lanqi.Service.Seed;
 
 /// <summary>Valid sudoku solutions for the demo content: the classic shifted pattern with
 /// boxes of boxRows x boxCols, with its digits renamed by a permutation.</summary>
-public static class Sudoku
+internal static class Sudoku
 {
     public static int[] Solution(int boxRows, int boxCols, int[] digits)
     {

@@ -53,5 +53,6 @@ public sealed class GameRoot : Component
         var panel = VersionGate.Decide(data, PlatformInfo.Kind, PlatformInfo.AppVersion);
         PushedPanel = panel;
         UIManager.Instance.PushPanel(panel);
+        EngineLog.Info($"first panel: {panel}");
     }
 }

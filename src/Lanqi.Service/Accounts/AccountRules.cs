@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Lanqi.Service.Accounts;
 
 /// <summary>The account rules shared with the app's registration form.</summary>
-public static partial class AccountRules
+internal static partial class AccountRules
 {
     // ASCII digits only: the app's pattern engine may accept other decimal digits, the
     // service does not, so an account name is always plain 11 ASCII digits.

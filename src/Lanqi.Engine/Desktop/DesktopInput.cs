@@ -1,0 +1,125 @@
+using System.Text;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Lanqi.Engine.Desktop;
+
+/// <summary>
+/// Turns MonoGame's mouse, key and text events into the stage's input: the left button presses and
+/// releases, movement, wheel notches, editing keys and committed text (control characters dropped).
+/// Key and text events keep their order within a frame; neighbouring characters go to the stage as
+/// one string, so a character outside the basic plane (two UTF-16 units) stays whole.
+/// </summary>
+internal sealed class DesktopInput
+{
+    private readonly struct KeyPress(Key key, KeyModifiers mods)
+    {
+        public readonly Key Key = key;
+        public readonly KeyModifiers Mods = mods;
+    }
+
+    // Key presses of this frame, each with how many characters of _chars were typed before it.
+    private readonly List<(KeyPress Press, int CharEnd)> _pending = new();
+    private readonly StringBuilder _chars = new();
+    private MouseState _last;
+    private bool _hasLast;
+
+    public DesktopInput(GameWindow window)
+    {
+        window.KeyDown += OnKeyDown;
+        window.TextInput += OnTextInput;
+    }
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        var kb = Keyboard.GetState();
+        var mods = KeyModifiers.None;
+        if (kb.IsKeyDown(Keys.LeftControl) || kb.IsKeyDown(Keys.RightControl)) mods |= KeyModifiers.Control;
+        if (kb.IsKeyDown(Keys.LeftShift) || kb.IsKeyDown(Keys.RightShift)) mods |= KeyModifiers.Shift;
+        if (kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) mods |= KeyModifiers.Alt;
+        var key = Map(e.Key, (mods & KeyModifiers.Control) != 0);
+        if (key != Key.None) _pending.Add((new KeyPress(key, mods), _chars.Length));
+    }
+
+    private static Key Map(Keys k, bool ctrl) => k switch
+    {
+        Keys.Back => Key.Backspace,
+        Keys.Delete => Key.Delete,
+        Keys.Left => Key.Left,
+        Keys.Right => Key.Right,
+        Keys.Up => Key.Up,
+        Keys.Down => Key.Down,
+        Keys.Home => Key.Home,
+        Keys.End => Key.End,
+        Keys.Enter => Key.Enter,
+        Keys.Escape => Key.Escape,
+        Keys.Tab => Key.Tab,
+        // Letters matter only as shortcuts; typed letters arrive as text.
+        Keys.A when ctrl => Key.A,
+        Keys.C when ctrl => Key.C,
+        Keys.V when ctrl => Key.V,
+        Keys.X when ctrl => Key.X,
+        _ => Key.None,
+    };
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (char.IsControl(e.Character)) return;
+        _chars.Append(e.Character);
+    }
+
+    /// <summary>Hands everything that arrived since the last frame to the stage.</summary>
+    public void Apply(Stage stage, GameWindow window)
+    {
+        if (_pending.Count > 0 || _chars.Length > 0) ApplyKeys(stage);
+        ApplyMouse(stage, window);
+    }
+
+    private void ApplyKeys(Stage stage)
+    {
+        var sent = 0;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var (press, charEnd) = _pending[i];
+            if (charEnd > sent)
+            {
+                stage.TextInput(_chars.ToString(sent, charEnd - sent));
+                sent = charEnd;
+            }
+            stage.KeyDown(press.Key, press.Mods);
+        }
+        if (_chars.Length > sent) stage.TextInput(_chars.ToString(sent, _chars.Length - sent));
+        _pending.Clear();
+        _chars.Clear();
+    }
+
+    private void ApplyMouse(Stage stage, GameWindow window)
+    {
+        var m = Mouse.GetState(window);
+        if (!_hasLast)
+        {
+            _last = m;
+            _hasLast = true;
+            // A button already down when the window opens was pressed elsewhere: wait for its release.
+            return;
+        }
+        var pos = new Vector2(m.X, m.Y);
+        var lastPos = new Vector2(_last.X, _last.Y);
+        var down = m.LeftButton == ButtonState.Pressed;
+        var wasDown = _last.LeftButton == ButtonState.Pressed;
+        if (down && !wasDown)
+        {
+            if (pos != lastPos) stage.PointerMove(pos);
+            stage.PointerDown(pos);
+        }
+        else if (pos != lastPos)
+        {
+            stage.PointerMove(pos);
+        }
+        if (!down && wasDown) stage.PointerUp(pos);
+        var wheel = m.ScrollWheelValue - _last.ScrollWheelValue;
+        if (wheel != 0) stage.Scroll(pos, wheel / 120f);
+        _last = m;
+    }
+}

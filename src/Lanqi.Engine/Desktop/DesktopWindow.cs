@@ -1,0 +1,227 @@
+using System.Reflection;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Lanqi.Engine.Desktop;
+
+/// <summary>
+/// The desktop window (MonoGame DesktopGL): a resizable window whose back buffer is the window's size,
+/// driving one <see cref="Engine.Stage"/> per frame with the real frame duration, feeding it mouse,
+/// key and text input, and drawing it. <see cref="Run"/> is the app's loop; <see cref="RunFrames"/>
+/// and <see cref="RunFramesUntil"/> run frames one by one for tests and benchmarks. Vsync and the
+/// fixed time step are off unless switched on.
+/// </summary>
+public sealed partial class DesktopWindow : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopInput _input;
+    private readonly List<string> _screenshotPaths = new();
+    private Stage _stage;
+    private UIRenderer? _renderer;
+    private Action? _pumpEvents;
+    private bool _started;
+    private bool _inFrame;
+    private FrameCapture? _capture;
+    private bool _captureRequested;
+
+    public DesktopWindow(Stage stage, string title = "Lanqi", int width = 1600, int height = 900, FontLibrary? fonts = null)
+    {
+        // Fonts first: a machine without them fails here with a clear message, before a window opens.
+        Fonts = fonts ?? FontLibrary.LoadSystemFonts();
+        Measurer = new FontTextMeasurer(Fonts);
+        Clipboard = new SdlClipboard();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        // Frames keep their pace when the window has no focus (a bare X server gives none).
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.Title = title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        _input = new DesktopInput(Window);
+        _stage = stage;
+        Attach(stage);
+    }
+
+    /// <summary>The stage drawn and driven by this window; replacing it installs the window's fonts and clipboard on the new one.</summary>
+    public Stage Stage
+    {
+        get => _stage;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _stage = value;
+            Attach(value);
+        }
+    }
+
+    public FontLibrary Fonts { get; }
+    public FontTextMeasurer Measurer { get; }
+    public SdlClipboard Clipboard { get; }
+    public UIRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window has not started yet");
+
+    public string Title { get => Window.Title; set => Window.Title = value ?? ""; }
+
+    /// <summary>Colour the back buffer is cleared to before the stage is drawn.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public bool VSync
+    {
+        get => _graphics.SynchronizeWithVerticalRetrace;
+        set { _graphics.SynchronizeWithVerticalRetrace = value; if (_started) _graphics.ApplyChanges(); }
+    }
+
+    /// <summary>Whether updates run at a fixed rate (MonoGame's fixed time step).</summary>
+    public bool FixedTimeStep { get => IsFixedTimeStep; set => IsFixedTimeStep = value; }
+
+    /// <summary>Back-buffer (= drawable window area) size in pixels.</summary>
+    public Point Size => new(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+
+    /// <summary>Duration of the last frame in seconds, as given to the stage.</summary>
+    public float LastFrameSeconds { get; private set; }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Called at the start of every frame, before input and the stage's frame.</summary>
+    public event Action<DesktopWindow>? FrameStarting;
+
+    private void Attach(Stage stage)
+    {
+        stage.TextMeasurer = Measurer;
+        stage.Clipboard = Clipboard;
+        stage.ScreenSize = new System.Numerics.Vector2(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new UIRenderer(GraphicsDevice, Fonts);
+        base.LoadContent();
+    }
+
+    /// <summary>Resizes the window and its back buffer.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+        _stage.ScreenSize = new System.Numerics.Vector2(width, height);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return; // minimised
+        if (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight)
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        _stage.ScreenSize = new System.Numerics.Vector2(b.Width, b.Height);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _inFrame = true;
+        try
+        {
+            FramesRun++;
+            FrameStarting?.Invoke(this);
+            var pp = GraphicsDevice.PresentationParameters;
+            _stage.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+            _input.Apply(_stage, Window);
+            LastFrameSeconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
+            _stage.RunFrame(LastFrameSeconds);
+            base.Update(gameTime);
+        }
+        finally { _inFrame = false; }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var c = ClearColor;
+        GraphicsDevice.Clear(new XnaColor(c.R, c.G, c.B, 1f));
+        var pp = GraphicsDevice.PresentationParameters;
+        Renderer.Draw(_stage, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (_captureRequested || _screenshotPaths.Count > 0) CaptureBackBuffer(pp.BackBufferWidth, pp.BackBufferHeight);
+        base.Draw(gameTime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) _renderer?.Dispose();
+        base.Dispose(disposing);
+    }
+
+    // ---- running frames by hand --------------------------------------------------------
+
+    /// <summary>Runs <paramref name="frames"/> frames (events, update, draw, present) and returns.</summary>
+    public void RunFrames(int frames = 1)
+    {
+        if (frames <= 0) return;
+        if (!EnsureStarted()) frames--;
+        for (var i = 0; i < frames; i++) StepFrame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when the time runs out first.</summary>
+    public bool RunFramesUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        EnsureStarted();
+        var deadline = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            StepFrame();
+        }
+        return true;
+    }
+
+    private void StepFrame()
+    {
+        _pumpEvents?.Invoke();
+        Tick();
+    }
+
+    /// <summary>Creates the window and runs its first frame when that has not happened yet; true if it already had.</summary>
+    private bool EnsureStarted()
+    {
+        if (_started) return true;
+        _started = true;
+        RunOneFrame();
+        _pumpEvents = FindEventPump();
+        ShowWindow();
+        return false;
+    }
+
+    /// <summary>The app's loop: runs until the window is closed or <see cref="Game.Exit"/> is called.</summary>
+    public new void Run()
+    {
+        _started = true;
+        base.Run();
+    }
+
+    // MonoGame runs SDL's event loop only inside its own Run loop; frames run by hand call that same
+    // method so window, mouse and text events arrive exactly as they do in the app.
+    private Action? FindEventPump()
+    {
+        var platform = typeof(Game).GetField("Platform", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(this);
+        var method = platform?.GetType().GetMethod("SdlRunLoop", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (platform != null && method != null) return (Action)Delegate.CreateDelegate(typeof(Action), platform, method);
+        EngineLog.Warn("MonoGame's event loop was not found; frames run by hand see no window input");
+        return SdlEvents.PumpOnly;
+    }
+
+    private unsafe void ShowWindow()
+    {
+        var show = SdlLibrary.Export("SDL_ShowWindow");
+        if (show != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, void>)show)(Window.Handle);
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Lanqi.Engine.Desktop;
+
+/// <summary>
+/// Draws a stage's tree into the back buffer. Nodes are visited in draw order (pre-order, children in
+/// sibling order); inactive nodes, disabled graphics and subtrees whose canvas-group opacity is 0 are
+/// skipped. Each graphic's mesh goes through its node's transform and then canvas-to-pixel mapping
+/// (scale factor, y flipped); opacity multiplies every colour; a rect mask clips its descendants with
+/// a scissor rectangle, nested masks intersecting. Labels are drawn glyph by glyph from fonts
+/// rasterised at their on-screen pixel size.
+/// </summary>
+public sealed class UIRenderer : IDisposable
+{
+    private readonly DrawBatch _batch;
+    private readonly SpriteTextures _textures;
+    private readonly FontLibrary _fonts;
+    private Matrix3x2 _canvasToScreen;
+    private Stage? _stage;
+
+    // The caret restarts its blink whenever it moves, so it is visible right after typing.
+    private InputField? _caretInput;
+    private int _caretPosition = -1;
+    private float _caretSince;
+
+    public UIRenderer(GraphicsDevice device, FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _batch = new DrawBatch(device);
+        _textures = new SpriteTextures(device);
+    }
+
+    /// <summary>Seconds the caret stays on, then off.</summary>
+    public float CaretBlinkHalfPeriod { get; set; } = 0.5f;
+
+    /// <summary>Draw calls of the last frame (one per texture or scissor change).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Textures uploaded from sprites so far.</summary>
+    public int TextureUploads => _textures.Uploads;
+
+    /// <summary>Draws the stage over whatever the back buffer holds, into a target of the given pixel size.</summary>
+    public void Draw(Stage stage, int width, int height)
+    {
+        _stage = stage;
+        stage.EnsureLayout();
+        var f = stage.ScaleFactor;
+        _canvasToScreen = new Matrix3x2(f, 0, 0, -f, 0, stage.ScreenSize.Y);
+        _batch.Begin(width, height);
+        DrawNode(stage.Root, 1f, _batch.FullScreen);
+        _batch.End();
+        LastDrawCalls = _batch.DrawCalls;
+        _stage = null;
+    }
+
+    private void DrawNode(UIObject node, float alpha, XnaRectangle clip)
+    {
+        if (!node.ActiveSelf) return;
+        var comps = node.Components;
+        var masked = false;
+        InputField? input = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup g when g.Enabled:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case RectMask m when m.Enabled:
+                    masked = true;
+                    break;
+                case InputField f when f.IsFocused && f.Enabled:
+                    input = f;
+                    break;
+            }
+        }
+        if (alpha <= 0) return;
+
+        var toScreen = node.LocalToWorld * _canvasToScreen;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+            if (g is Label label) DrawLabel(label, toScreen, alpha, clip);
+            else DrawMesh(g, toScreen, alpha, clip);
+        }
+
+        if (masked)
+        {
+            clip = Intersect(clip, ScreenBounds(node.Rect, toScreen));
+            if (clip.Width <= 0 || clip.Height <= 0) return;
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, clip);
+
+        if (input != null) DrawCaret(input, alpha, clip);
+    }
+
+    private void DrawMesh(Graphic g, Matrix3x2 toScreen, float alpha, XnaRectangle clip)
+    {
+        // Images never draw outside their rect, so one that is clipped away entirely is skipped.
+        if (g is Image && !Overlaps(clip, ScreenBounds(g.Owner.Rect, toScreen))) return;
+        var mesh = g.GetMesh();
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        if (indices.Count == 0 || vertices.Count == 0) return;
+        Texture2D? texture = mesh.Texture == null ? _batch.White : _textures.For(mesh.Texture);
+        if (texture == null) return;
+        _batch.SetScissor(clip);
+        if (!_batch.Prepare(texture, vertices.Count, indices.Count)) return;
+        var baseVertex = _batch.BaseVertex;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var v = vertices[i];
+            _batch.AddVertex(Vector2.Transform(v.Position, toScreen), v.UV, Premultiplied(v.Color, alpha));
+        }
+        var count = vertices.Count;
+        for (var i = 0; i < indices.Count; i++)
+        {
+            var index = indices[i];
+            _batch.AddIndex(baseVertex + ((uint)index < (uint)count ? index : 0));
+        }
+    }
+
+    private void DrawLabel(Label label, Matrix3x2 toScreen, float alpha, XnaRectangle clip)
+    {
+        var text = label.Text;
+        if (text.Length == 0) return;
+        var color = label.Color * label.Tint;
+        if (color.A * alpha <= 0) return;
+        var xnaColor = Premultiplied(color, alpha);
+
+        // Rasterise at the size the text has on screen, so it stays crisp under any scale factor.
+        var pixelsPerUnit = MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12);
+        var pixelSize = (int)MathF.Round(label.FontSize * pixelsPerUnit);
+        if (pixelSize < 1) return;
+        var glyphScale = label.FontSize / (float)pixelSize; // local units per glyph pixel
+        var font = _fonts.Get(pixelSize);
+        var lines = label.Lines;
+        var lineHeight = label.LineHeight;
+        _batch.SetScissor(clip);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            var origin = label.LineOrigin(i);
+            var box = new RectF(origin.X, origin.Y - lineHeight, MathF.Max(line.Width, 1), lineHeight);
+            if (!Overlaps(clip, ScreenBounds(box, toScreen))) continue;
+            // Glyph pixels (y down, from the line's top-left) -> the label's space -> window pixels.
+            var glyphToScreen = new Matrix3x2(glyphScale, 0, 0, -glyphScale, origin.X, origin.Y) * toScreen;
+            if (MathF.Abs(glyphToScreen.M12) < 1e-4f && MathF.Abs(glyphToScreen.M21) < 1e-4f)
+            {
+                glyphToScreen.M31 = MathF.Round(glyphToScreen.M31);
+                glyphToScreen.M32 = MathF.Round(glyphToScreen.M32);
+            }
+            var segment = new StringSegment(text, line.Start, line.Length);
+            _batch.GlyphTransform = glyphToScreen;
+            font.DrawText(_batch, segment, Microsoft.Xna.Framework.Vector2.Zero, xnaColor);
+            if (label.Bold)
+            {
+                // A second pass one pixel to the right thickens every stroke.
+                _batch.GlyphTransform = Matrix3x2.CreateTranslation(1, 0) * glyphToScreen;
+                font.DrawText(_batch, segment, Microsoft.Xna.Framework.Vector2.Zero, xnaColor);
+            }
+        }
+    }
+
+    private void DrawCaret(InputField input, float alpha, XnaRectangle clip)
+    {
+        var label = input.TextComponent;
+        var stage = _stage;
+        if (label == null || stage == null || !label.Owner.ActiveInHierarchy) return;
+        var now = stage.Clock.Time;
+        if (input != _caretInput || input.CaretPosition != _caretPosition)
+        {
+            _caretInput = input;
+            _caretPosition = input.CaretPosition;
+            _caretSince = now;
+        }
+        if (((int)((now - _caretSince) / CaretBlinkHalfPeriod) & 1) == 1) return;
+
+        var text = label.Text;
+        var lines = label.Lines;
+        if (lines.Count == 0) return;
+        var caret = Math.Clamp(input.CaretPosition, 0, text.Length);
+        var lineIndex = 0;
+        for (var i = 0; i < lines.Count; i++)
+            if (lines[i].Start <= caret) lineIndex = i;
+        var line = lines[lineIndex];
+        var before = Math.Clamp(caret - line.Start, 0, line.Length);
+        var origin = label.LineOrigin(lineIndex);
+        var x = origin.X + stage.TextMeasurer.MeasureWidth(text.AsSpan(line.Start, before), label.FontSize);
+        var toScreen = label.Owner.LocalToWorld * _canvasToScreen;
+        var pixelsPerUnit = MathF.Max(1e-3f, MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12));
+        var width = 2f / pixelsPerUnit;
+        var height = label.LineHeight;
+        var tl = Vector2.Transform(new Vector2(x, origin.Y), toScreen);
+        var tr = Vector2.Transform(new Vector2(x + width, origin.Y), toScreen);
+        var br = Vector2.Transform(new Vector2(x + width, origin.Y - height), toScreen);
+        var bl = Vector2.Transform(new Vector2(x, origin.Y - height), toScreen);
+        _batch.SetScissor(clip);
+        _batch.AddQuad(_batch.White, tl, tr, br, bl, Vector2.Zero, Vector2.One, Premultiplied(label.Color * label.Tint, alpha));
+    }
+
+    private static XnaColor Premultiplied(Color c, float alpha)
+    {
+        var a = Math.Clamp(c.A * alpha, 0, 1);
+        return new XnaColor(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+    }
+
+    /// <summary>Whole-pixel bounding box of a rect of a node's space on screen.</summary>
+    private static XnaRectangle ScreenBounds(RectF r, Matrix3x2 toScreen)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
+        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
+        var d = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return XnaRectangle.Empty;
+        var x0 = (int)MathF.Floor(Math.Clamp(min.X, -1e6f, 1e6f));
+        var y0 = (int)MathF.Floor(Math.Clamp(min.Y, -1e6f, 1e6f));
+        var x1 = (int)MathF.Ceiling(Math.Clamp(max.X, -1e6f, 1e6f));
+        var y1 = (int)MathF.Ceiling(Math.Clamp(max.Y, -1e6f, 1e6f));
+        return new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static XnaRectangle Intersect(XnaRectangle a, XnaRectangle b)
+    {
+        var x0 = Math.Max(a.X, b.X); var y0 = Math.Max(a.Y, b.Y);
+        var x1 = Math.Min(a.Right, b.Right); var y1 = Math.Min(a.Bottom, b.Bottom);
+        return x1 <= x0 || y1 <= y0 ? new XnaRectangle(x0, y0, 0, 0) : new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static bool Overlaps(XnaRectangle clip, XnaRectangle r) =>
+        r.X < clip.Right && r.Right > clip.X && r.Y < clip.Bottom && r.Bottom > clip.Y;
+
+    public void Dispose() => _batch.Dispose();
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Lanqi.Engine.Media;
+
+namespace Lanqi.Engine.Tests.Media;
+
+/// <summary>
+/// Child program: opens the audio output the normal way (device if it opens, else silent), plays a
+/// clip through a player in real time plus a one-shot, and reports what it saw.
+/// </summary>
+public static class AudioDeviceChild
+{
+    public const string Mode = "audio-device";
+
+    public static int Run(string[] args)
+    {
+        var clip = AudioDecoder.TryDecode(File.ReadAllBytes(args[0]), "tone");
+        if (clip == null) return 3;
+        var output = AudioOutput.Current;
+        Console.WriteLine($"output={(output.IsDevice ? "device" : "silent")}");
+
+        var stage = new Stage();
+        var player = new UIObject("voice", stage.Root).AddComponent<AudioPlayer>();
+        player.Clip = clip;
+        player.Play();
+        SoundEffects.PlayOneShot(clip, 0.5f);
+
+        var sw = Stopwatch.StartNew();
+        var last = 0.0;
+        var maxTime = 0f;
+        while (sw.Elapsed.TotalSeconds < clip.Length + 0.5)
+        {
+            Thread.Sleep(15);
+            var now = sw.Elapsed.TotalSeconds;
+            stage.RunFrame((float)(now - last));
+            last = now;
+            maxTime = MathF.Max(maxTime, player.Time);
+        }
+        Console.WriteLine($"ended={!player.IsPlaying}");
+        Console.WriteLine($"maxTime={maxTime.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+}
