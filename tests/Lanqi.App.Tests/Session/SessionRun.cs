@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Lanqi.App.Modules.ClassicSudoku;
 using Lanqi.App.Session;
+using Lanqi.App.Shell.Style;
 
 namespace Lanqi.App.Tests.Session;
 
@@ -79,6 +80,7 @@ public sealed class SessionRun : IAsyncDisposable
         run = new SessionRun(app, server) { CoursewareAnswer = coursewareAnswer };
         app.Gsm.choiceClassIndex = 1;
         app.Gsm.classCoursewareId = 7;
+        LessonListStandIn.Use();
         if (enter) run.Enter();
         return run;
     }
@@ -113,6 +115,22 @@ public sealed class SessionRun : IAsyncDisposable
     {
         await App.DisposeAsync();
         Server.Dispose();
+    }
+}
+
+/// <summary>
+/// A plain panel in the lesson list's place, so the tests see the push back to the lesson list
+/// whatever the lesson list itself shows.
+/// </summary>
+public sealed class LessonListStandIn : BasePanel
+{
+    private const string Path = "Tests/LessonListStandIn";
+
+    public static void Use()
+    {
+        if (!Templates.Has(Path))
+            Templates.Register(Path, () => Ui.PanelRoot<LessonListStandIn>(UIPanelType.chooseStudyCoursePanel, out _));
+        UIManager.Instance.UsePathFor(UIPanelType.chooseStudyCoursePanel, Path);
     }
 }
 
