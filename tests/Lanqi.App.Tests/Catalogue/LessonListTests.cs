@@ -88,6 +88,8 @@ public sealed class LessonListTests
         Assert.False(run.App.IsShown(UIPanelType.chooseStudyCoursePanel));
         Assert.Empty(run.Rows);
         Assert.Equal(2, run.App.Gsm.choiceClassIndex);
+        // The exercise panel asks for the lesson's courseware.
+        run.WaitForRequest("game/class/courseware?coursewareId=7");
 
         // Leaving the exercise brings the lesson list of the same class back, freshly loaded.
         run.App.Gsm.QuitChangeShowPanel();
