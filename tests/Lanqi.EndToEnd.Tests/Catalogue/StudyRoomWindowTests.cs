@@ -53,6 +53,15 @@ public sealed class StudyRoomWindowTests
         app.Click("chooseStudyCoursePanel", "returnBtn");
         app.WaitFor(d => !AppWindowProcess.PanelShown(d, "chooseStudyCoursePanel") && d.Nodes.Count(n => n.Name == "intoCourseBtn") >= 3,
             "the study room with its first tab");
+
+        // From an owned card to a lesson: the exercise panel takes over.
+        app.Click("gameRoomPanel", "intoCourseBtn");
+        app.WaitForPanel("chooseStudyCoursePanel");
+        app.WaitFor(d => d.Nodes.Count(n => n.Name == "myCourseNameText") >= 5, "lesson rows");
+        app.Click("chooseStudyCoursePanel", "myBtn");
+        app.WaitForPanel("courseQuestionManagerPanel");
+        app.WaitFor(d => !AppWindowProcess.PanelShown(d, "chooseStudyCoursePanel"), "the lesson list to hide");
+        app.Screenshot("05-lesson-started");
     }
 
     [Fact]
