@@ -34,14 +34,9 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         _device = device;
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         _rasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
-        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        White.SetData(new[] { XnaColor.White });
     }
 
     public GraphicsDevice GraphicsDevice => _device;
-
-    /// <summary>A 1x1 white texture for untextured triangles.</summary>
-    public Texture2D White { get; }
 
     /// <summary>Maps the glyph quads that FontStashSharp hands over (its pixel space) to window pixels.</summary>
     public Matrix3x2 GlyphTransform = Matrix3x2.Identity;
@@ -172,6 +167,5 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     {
         _effect.Dispose();
         _rasterizer.Dispose();
-        White.Dispose();
     }
 }

@@ -16,9 +16,9 @@ public sealed class FontLibrary : IDisposable
     {
         _system = new FontSystem(new FontSystemSettings
         {
-            // Glyphs share atlases of this size; a few hundred CJK glyphs fit in one.
-            TextureWidth = 1024,
-            TextureHeight = 1024,
+            // Atlases made once the shared one is full are as large as it.
+            TextureWidth = SharedAtlas.Size,
+            TextureHeight = SharedAtlas.Size,
         });
         // Kerning is off so a line's width is the sum of its characters' advances, which is what
         // line breaking measures one character at a time.
@@ -50,6 +50,9 @@ public sealed class FontLibrary : IDisposable
         }
         return font;
     }
+
+    /// <summary>Makes glyphs go into the given atlas (shared with pictures) until it is full.</summary>
+    internal void UseAtlas(FontAtlas atlas) => _system.SetFontAtlas(atlas);
 
     public void Dispose() => _system.Dispose();
 }

@@ -18,6 +18,7 @@ public sealed class UIRenderer : IDisposable
 {
     private readonly DrawBatch _batch;
     private readonly SpriteTextures _textures;
+    private readonly SharedAtlas _atlas;
     private readonly FontLibrary _fonts;
     private Matrix3x2 _canvasToScreen;
     private Stage? _stage;
@@ -31,7 +32,8 @@ public sealed class UIRenderer : IDisposable
     {
         _fonts = fonts;
         _batch = new DrawBatch(device);
-        _textures = new SpriteTextures(device);
+        _atlas = new SharedAtlas(device, fonts);
+        _textures = new SpriteTextures(device, _atlas);
     }
 
     /// <summary>Seconds the caret stays on, then off.</summary>
@@ -107,15 +109,22 @@ public sealed class UIRenderer : IDisposable
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         if (indices.Count == 0 || vertices.Count == 0) return;
-        Texture2D? texture = mesh.Texture == null ? _batch.White : _textures.For(mesh.Texture);
-        if (texture == null) return;
+        SpriteTexture? picture = null;
+        if (mesh.Texture != null)
+        {
+            picture = _textures.For(mesh.Texture);
+            if (picture == null) return;
+        }
+        var texture = picture?.Texture ?? _atlas.Texture;
         _batch.SetScissor(clip);
         if (!_batch.Prepare(texture, vertices.Count, indices.Count)) return;
         var baseVertex = _batch.BaseVertex;
+        var white = _atlas.WhiteUV;
         for (var i = 0; i < vertices.Count; i++)
         {
             var v = vertices[i];
-            _batch.AddVertex(Vector2.Transform(v.Position, toScreen), v.UV, Premultiplied(v.Color, alpha));
+            var uv = picture == null ? white : picture.Map(v.UV);
+            _batch.AddVertex(Vector2.Transform(v.Position, toScreen), uv, Premultiplied(v.Color, alpha));
         }
         var count = vertices.Count;
         for (var i = 0; i < indices.Count; i++)
@@ -202,7 +211,7 @@ public sealed class UIRenderer : IDisposable
         var br = Vector2.Transform(new Vector2(x + width, origin.Y - height), toScreen);
         var bl = Vector2.Transform(new Vector2(x, origin.Y - height), toScreen);
         _batch.SetScissor(clip);
-        _batch.AddQuad(_batch.White, tl, tr, br, bl, Vector2.Zero, Vector2.One, Premultiplied(label.Color * label.Tint, alpha));
+        _batch.AddQuad(_atlas.Texture, tl, tr, br, bl, _atlas.WhiteUV, _atlas.WhiteUV, Premultiplied(label.Color * label.Tint, alpha));
     }
 
     private static XnaColor Premultiplied(Color c, float alpha)
@@ -238,5 +247,9 @@ public sealed class UIRenderer : IDisposable
     private static bool Overlaps(XnaRectangle clip, XnaRectangle r) =>
         r.X < clip.Right && r.Right > clip.X && r.Y < clip.Bottom && r.Bottom > clip.Y;
 
-    public void Dispose() => _batch.Dispose();
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _atlas.Dispose();
+    }
 }
