@@ -207,7 +207,7 @@ public sealed class ClassListTests
         WaitForContent(run);
         run.App.WaitUntil(() => run.OwnedCards.Count >= 2, "owned cards");
         var card = run.OwnedCards.Single(c => c.myCourseNameLevelText!.Text == "小小课堂体验班");
-        Assert.Equal("开班时间:2025-09-01   闭班时间:2026-12-31", card.courseTimeShowText!.Text);
+        Assert.Equal("开班时间:2025-09-01   闭班时间:2027-12-31", card.courseTimeShowText!.Text);
         Assert.Equal("", card.myCoursePrograssText!.Text);
         run.App.WaitUntil(() => card.myImage!.Enabled, "cover");
 
