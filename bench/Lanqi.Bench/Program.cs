@@ -1,4 +1,5 @@
 using Lanqi.Bench.Frames;
+using Lanqi.Bench.Startup;
 
 namespace Lanqi.Bench;
 
@@ -7,6 +8,8 @@ namespace Lanqi.Bench;
 ///   frames [--frames N] [--warmup N]   frame cost of a busy screen against an empty frame, and bytes allocated per frame
 ///   demo-screenshot PATH              draws the demo screen and saves it as PNG
 ///   demo-window [SECONDS [PATH]]      the demo screen in the window's own loop (closes itself after SECONDS)
+///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
+///   empty-window                      (used by startup) a bare MonoGame window that reports its first frame
 /// Window benchmarks need a display (run under xvfb-run on a headless machine).
 /// </summary>
 public static class BenchProgram
@@ -23,8 +26,12 @@ public static class BenchProgram
                 return DemoScreenshot.Run(rest);
             case "demo-window":
                 return DemoScreenshot.RunWindow(rest);
+            case "startup":
+                return StartupBenchmark.Run(rest);
+            case "empty-window":
+                return EmptyWindow.RunOnce();
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, demo-window");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, demo-window, startup, empty-window");
                 return 2;
         }
     }

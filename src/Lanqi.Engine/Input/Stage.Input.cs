@@ -32,8 +32,10 @@ public sealed partial class Stage
         if (_focus == target) return;
         var old = _focus;
         _focus = target;
-        old?.OnBlur();
-        target?.OnFocus();
+        try { old?.OnBlur(); }
+        catch (Exception ex) { HandlerFailed("end of editing", ex); }
+        try { target?.OnFocus(); }
+        catch (Exception ex) { HandlerFailed("focus", ex); }
     }
 
     /// <summary>The front-most node whose graphic takes input at a window pixel, or null.</summary>
@@ -44,39 +46,44 @@ public sealed partial class Stage
     {
         EnsureLayout();
         UIObject? hit = null;
-        RaycastNode(Root, canvasPoint, ref hit);
+        RaycastNode(Root, canvasPoint, false, ref hit);
         return hit;
     }
 
-    private static void RaycastNode(UIObject node, Vector2 p, ref UIObject? hit)
+    // Depth first in sibling order, so a later hit (a later sibling or a child) is in front of an
+    // earlier one. A group that lets touches through hides its subtree from input, except below a
+    // group that ignores its parents; a mask cuts off everything of its subtree outside its rect.
+    private static void RaycastNode(UIObject node, Vector2 p, bool blockedAbove, ref UIObject? hit)
     {
         if (!node.ActiveSelf) return;
         var comps = node.Components;
-        var blocked = false;
-        var clipped = false;
+        var blocked = blockedAbove;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case CanvasGroup g when g.Enabled && !g.BlocksRaycasts:
-                    blocked = true;
+                case CanvasGroup g when g.Enabled:
+                    if (g.IgnoreParentGroups) blocked = false;
+                    if (!g.BlocksRaycasts) blocked = true;
                     break;
                 case RectMask m when m.Enabled:
-                    if (!node.WorldToLocal(p, out var lp) || !node.Rect.Contains(lp)) clipped = true;
+                    if (!node.WorldToLocal(p, out var lp) || !node.Rect.Contains(lp)) return;
                     break;
             }
         }
-        if (blocked || clipped) return;
-        for (var i = 0; i < comps.Count; i++)
+        if (!blocked)
         {
-            if (comps[i] is Graphic gr && gr.Enabled && gr.RaycastTarget && node.WorldToLocal(p, out var local) && gr.HitTest(local))
+            for (var i = 0; i < comps.Count; i++)
             {
-                hit = node;
-                break;
+                if (comps[i] is Graphic gr && gr.Enabled && gr.RaycastTarget && node.WorldToLocal(p, out var local) && gr.HitTest(local))
+                {
+                    hit = node;
+                    break;
+                }
             }
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) RaycastNode(children[i], p, ref hit);
+        for (var i = 0; i < children.Count; i++) RaycastNode(children[i], p, blocked, ref hit);
     }
 
     private static T? FindHandler<T>(UIObject? from) where T : class
@@ -119,8 +126,15 @@ public sealed partial class Stage
         _downHandler = FindHandler<IPointerDownHandler>(_pressHit);
         _clickHandler = FindHandler<IPointerClickHandler>(_pressHit);
         _dragHandler = null;
-        _downHandler?.OnPointerDown(e);
+        if (_downHandler != null)
+        {
+            try { _downHandler.OnPointerDown(e); }
+            catch (Exception ex) { HandlerFailed("press", ex); }
+        }
     }
+
+    // A handler that throws is logged; the pointer and focus state stay consistent and the frame goes on.
+    private static void HandlerFailed(string what, Exception ex) => EngineLog.Error($"{what} handler failed: {ex}");
 
     public void PointerMove(Vector2 screen)
     {
@@ -134,14 +148,23 @@ public sealed partial class Stage
                 _dragging = true;
                 _dragHandler = handler;
                 e.Dragging = true;
-                (handler as IBeginDragHandler)?.OnBeginDrag(e);
                 // A drag is not a click: release the pressed control without clicking.
                 _clickHandler = null;
-                if (_downHandler is IPointerUpHandler up) up.OnPointerUp(e);
+                var pressed = _downHandler;
                 _downHandler = null;
+                try
+                {
+                    (handler as IBeginDragHandler)?.OnBeginDrag(e);
+                    if (pressed is IPointerUpHandler up) up.OnPointerUp(e);
+                }
+                catch (Exception ex) { HandlerFailed("drag start", ex); }
             }
         }
-        if (_dragging) _dragHandler?.OnDrag(e);
+        if (_dragging && _dragHandler != null)
+        {
+            try { _dragHandler.OnDrag(e); }
+            catch (Exception ex) { HandlerFailed("drag", ex); }
+        }
     }
 
     public void PointerUp(Vector2 screen)
@@ -149,21 +172,30 @@ public sealed partial class Stage
         if (!_pointerDown) return;
         var e = Fill(screen);
         _pointerDown = false;
-        if (_downHandler is IPointerUpHandler up) up.OnPointerUp(e);
-        if (_dragging)
-        {
-            (_dragHandler as IEndDragHandler)?.OnEndDrag(e);
-        }
-        else if (_clickHandler != null)
-        {
-            var releaseHit = RaycastScreen(screen);
-            if (FindHandler<IPointerClickHandler>(releaseHit) == _clickHandler) _clickHandler.OnPointerClick(e);
-        }
+        var down = _downHandler;
+        var click = _clickHandler;
+        var drag = _dragHandler;
+        var dragging = _dragging;
         _dragging = false;
         _downHandler = null;
         _clickHandler = null;
         _dragHandler = null;
         _pressHit = null;
+        try
+        {
+            if (down is IPointerUpHandler up) up.OnPointerUp(e);
+            if (dragging)
+            {
+                (drag as IEndDragHandler)?.OnEndDrag(e);
+            }
+            else if (click != null)
+            {
+                // A click needs the release over the same control that took the press.
+                var releaseHit = RaycastScreen(screen);
+                if (FindHandler<IPointerClickHandler>(releaseHit) == click) click.OnPointerClick(e);
+            }
+        }
+        catch (Exception ex) { HandlerFailed("release", ex); }
     }
 
     /// <summary>A wheel turn at a window pixel; positive is away from the user (scrolls up).</summary>
@@ -172,14 +204,21 @@ public sealed partial class Stage
         var hit = RaycastScreen(screen);
         var e = Fill(screen);
         e.ScrollDelta = notches;
-        FindHandler<IScrollHandler>(hit)?.OnScroll(e);
+        try { FindHandler<IScrollHandler>(hit)?.OnScroll(e); }
+        catch (Exception ex) { HandlerFailed("scroll", ex); }
     }
 
-    public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None) => _focus?.OnKey(key, mods);
+    public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None)
+    {
+        try { _focus?.OnKey(key, mods); }
+        catch (Exception ex) { HandlerFailed("key", ex); }
+    }
 
     /// <summary>Committed text from the keyboard or an input method.</summary>
     public void TextInput(string committed)
     {
-        if (!string.IsNullOrEmpty(committed)) _focus?.OnText(committed);
+        if (string.IsNullOrEmpty(committed)) return;
+        try { _focus?.OnText(committed); }
+        catch (Exception ex) { HandlerFailed("text", ex); }
     }
 }

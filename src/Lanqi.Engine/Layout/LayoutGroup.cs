@@ -36,7 +36,8 @@ public abstract class LayoutGroup : Component, ILayoutController
     protected static Vector2 ItemSize(UIObject c)
     {
         var le = c.GetComponent<LayoutElement>();
-        var s = c.SizeDelta;
+        // The child's current size (for a child still stretched by its anchors, the stretched size).
+        var s = c.Size;
         if (le != null)
         {
             if (le.PreferredWidth >= 0) s.X = le.PreferredWidth;

@@ -18,6 +18,9 @@ public sealed class AudioClip : IDisposable
     public int Channels { get; }
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Samples per channel.</summary>
+    public int FrameCount => Samples.Length / Channels;
+
     /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)(SampleRate * Channels);
 
@@ -28,7 +31,9 @@ public sealed class AudioClip : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        DeviceBuffer?.Dispose();
+        var buffer = DeviceBuffer;
         DeviceBuffer = null;
+        try { buffer?.Dispose(); }
+        catch (Exception ex) { EngineLog.Debug($"audio buffer of {Name} could not be freed: {ex.GetType().Name}"); }
     }
 }

@@ -28,7 +28,13 @@ public sealed class HttpResult
         get
         {
             if (!IsSuccess || Body == null) return null;
-            try { return StrictUtf8.GetString(Body); }
+            try
+            {
+                // A leading byte-order mark is not part of the text (JSON readers would choke on it).
+                var span = Body.AsSpan();
+                if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+                return StrictUtf8.GetString(span);
+            }
             catch (DecoderFallbackException) { return null; }
         }
     }

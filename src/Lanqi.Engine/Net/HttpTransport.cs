@@ -14,8 +14,19 @@ public sealed class HttpTransport : IDisposable
 
     private readonly HttpClient _client;
 
+    /// <summary>Largest body kept in memory; a bigger answer is a failure rather than an out-of-memory crash.</summary>
+    public long MaxBodyBytes { get; set; } = 512L * 1024 * 1024;
+
+    /// <summary>
+    /// How long the body may stall without a single byte arriving. The client's own timeout only covers
+    /// the wait for the answer's headers; this keeps a dead connection from hanging a transfer for ever.
+    /// </summary>
+    public TimeSpan BodyIdleTimeout { get; set; }
+
+    /// <param name="timeout">Wait for an answer's headers (and for each stall of its body); 100 s when not given.</param>
     public HttpTransport(TimeSpan? timeout = null)
     {
+        BodyIdleTimeout = timeout ?? TimeSpan.FromSeconds(100);
         Cookies = new CookieContainer();
         var handler = new SocketsHttpHandler
         {
@@ -57,6 +68,10 @@ public sealed class HttpTransport : IDisposable
         IReadOnlyDictionary<string, string>? headers = null, CancellationToken ct = default) =>
         SendAsync(HttpMethod.Post, url, headers, body, contentType, null, ct);
 
+    /// <summary>Starts a GET whose progress can be read each frame.</summary>
+    public HttpDownload StartDownload(string url, IReadOnlyDictionary<string, string>? headers = null) =>
+        new((progress, ct) => SendAsync(HttpMethod.Get, url, headers, null, null, progress, ct));
+
     /// <summary>Sends a request; the result carries the status and the whole body, or the reason it failed.</summary>
     public async Task<HttpResult> SendAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers,
         byte[]? body, string? contentType, IProgress<float>? progress, CancellationToken ct)
@@ -76,6 +91,7 @@ public sealed class HttpTransport : IDisposable
 
             using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
             var bytes = await ReadBodyAsync(response, progress, ct).ConfigureAwait(false);
+            if (bytes == null) return HttpResult.Failure((int)response.StatusCode, "body too large");
             var status = (int)response.StatusCode;
             return response.IsSuccessStatusCode
                 ? HttpResult.Success(status, bytes)
@@ -85,21 +101,31 @@ public sealed class HttpTransport : IDisposable
         {
             return HttpResult.Failure(0, "timed out");
         }
+        catch (OperationCanceledException)
+        {
+            return HttpResult.Failure(0, "cancelled");
+        }
         catch (Exception ex)
         {
             return HttpResult.Failure(0, ex.GetType().Name);
         }
     }
 
-    private static async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, IProgress<float>? progress, CancellationToken ct)
+    /// <summary>The whole body, or null when it is larger than <see cref="MaxBodyBytes"/>.</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpResponseMessage response, IProgress<float>? progress, CancellationToken ct)
     {
         var total = response.Content.Headers.ContentLength;
+        if (total > MaxBodyBytes) return null;
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(ct);
         await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        using var ms = total is > 0 and < int.MaxValue ? new MemoryStream((int)total.Value) : new MemoryStream();
+        using var ms = total is > 0 and < 64 * 1024 * 1024 ? new MemoryStream((int)total.Value) : new MemoryStream();
         var buffer = new byte[81920];
-        int n;
-        while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        while (true)
         {
+            idle.CancelAfter(BodyIdleTimeout);
+            var n = await stream.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
+            if (n <= 0) break;
+            if (ms.Length + n > MaxBodyBytes) return null;
             ms.Write(buffer, 0, n);
             if (progress != null && total is > 0) progress.Report(Math.Min(1f, ms.Length / (float)total.Value));
         }

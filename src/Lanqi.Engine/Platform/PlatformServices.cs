@@ -4,15 +4,29 @@ namespace Lanqi.Engine.Platform;
 public static class PlatformAnalytics
 {
     public static bool Enabled { get; private set; }
-    public static void DisableAll() => Enabled = false;
+    public static bool PerformanceReportingEnabled { get; private set; }
+
+    /// <summary>Switches off usage analytics and performance reporting; the app does this at start.</summary>
+    public static void DisableAll()
+    {
+        Enabled = false;
+        PerformanceReportingEnabled = false;
+        EngineLog.Debug("platform analytics and performance reporting are off");
+    }
 }
 
-/// <summary>Runtime permissions; the desktop grants what the app asks for.</summary>
+/// <summary>Runtime permissions; the desktop has none to ask for and grants what the app asks.</summary>
 public static class Permissions
 {
     public const string ExternalStorageRead = "android.permission.READ_EXTERNAL_STORAGE";
-    public static bool HasUserAuthorized(string permission) { _ = permission; return true; }
-    public static void Request(string permission, Action<bool> result) { _ = permission; result(true); }
+    public const string Camera = "android.permission.CAMERA";
+
+    /// <summary>Replaces the desktop's answer (tests of the "not granted" path).</summary>
+    public static Func<string, bool>? Checker { get; set; }
+
+    public static bool HasUserAuthorized(string permission) => Checker?.Invoke(permission) ?? true;
+
+    public static void Request(string permission, Action<bool> result) => result(HasUserAuthorized(permission));
 }
 
 /// <summary>Bridge to the Android installer utility; on other platforms a call is logged and does nothing.</summary>
@@ -26,18 +40,5 @@ public static class AndroidBridge
     {
         if (Installer != null && PlatformInfo.Kind == PlatformKind.Android) Installer(filePath);
         else EngineLog.Info($"no installer on this platform; update file saved at {Path.GetFileName(filePath)}");
-    }
-}
-
-/// <summary>Lets the user choose a picture; reports the file path, or null when nothing was chosen.</summary>
-public static class PicturePicker
-{
-    /// <summary>The desktop shows its own in-app list; tests replace this.</summary>
-    public static Action<Action<string?>>? Picker { get; set; }
-
-    public static void Pick(Action<string?> done)
-    {
-        if (Picker != null) Picker(done);
-        else done(null);
     }
 }

@@ -4,11 +4,13 @@ using System.Reflection;
 namespace Lanqi.Engine;
 
 /// <summary>
-/// Behaviour attached to a <see cref="UIObject"/>. Lifecycle: <see cref="Awake"/> once when the node
-/// joins a live stage (or the component is added to a live node); <see cref="OnEnable"/> each time it
-/// becomes active and enabled; <see cref="Start"/> once before its first <see cref="Update"/>, after the
+/// Behaviour attached to a <see cref="UIObject"/>. Lifecycle: <see cref="Awake"/> once, when its node
+/// is first active in the hierarchy of a live stage (at once for an active tree attached from a
+/// template; later for a part that was built hidden); <see cref="OnEnable"/> each time it becomes
+/// active and enabled; <see cref="Start"/> once before its first <see cref="Update"/>, after the
 /// first enable; <see cref="Update"/> every frame while active; <see cref="OnDisable"/>;
-/// <see cref="OnDestroy"/>.
+/// <see cref="OnDestroy"/> (only for components that were awoken).
+/// A callback that throws is logged and does not stop the callbacks of other components.
 /// </summary>
 public abstract class Component
 {
@@ -50,38 +52,47 @@ public abstract class Component
     {
         if (Awoken || IsDestroyed) return;
         Awoken = true;
-        Awake();
+        try { Awake(); }
+        catch (Exception ex) { LogFailure("create", ex); }
     }
 
     internal void InternalEnable()
     {
         if (IsEnabledLive || IsDestroyed || Owner.Stage == null) return;
         InternalAwake();
+        if (IsEnabledLive || IsDestroyed || !_enabled || !Owner.ActiveInHierarchy) return; // Awake may have changed that
         IsEnabledLive = true;
         Owner.Stage.Register(this);
-        OnEnable();
+        try { OnEnable(); }
+        catch (Exception ex) { LogFailure("enable", ex); }
     }
 
     internal void InternalDisable(bool deactivated)
     {
+        var stage = Owner.Stage;
+        // Frame tasks end silently when their node goes inactive, also the tasks of a component that
+        // was only switched off (switching a component off alone keeps its tasks running).
+        if (deactivated) stage?.Tasks.StopAll(this);
         if (!IsEnabledLive) return;
         IsEnabledLive = false;
-        var stage = Owner.Stage;
         stage?.Unregister(this);
-        // Frame tasks end silently when their node goes inactive (not when only the component is switched off).
-        if (deactivated) stage?.Tasks.StopAll(this);
-        OnDisable();
+        try { OnDisable(); }
+        catch (Exception ex) { LogFailure("disable", ex); }
     }
 
     internal void InternalDestroy()
     {
         if (IsDestroyed) return;
         var stage = Owner.Stage;
-        if (IsEnabledLive) InternalDisable(deactivated: true);
+        InternalDisable(deactivated: true);
         stage?.Tasks.StopAll(this);
         stage?.Delayed.CancelAll(this);
-        if (Awoken) OnDestroy();
         IsDestroyed = true;
+        if (Awoken)
+        {
+            try { OnDestroy(); }
+            catch (Exception ex) { LogFailure("destroy", ex); }
+        }
     }
 
     internal void InternalStart()
@@ -90,6 +101,9 @@ public abstract class Component
         Started = true;
         Start();
     }
+
+    private void LogFailure(string step, Exception ex) =>
+        EngineLog.Error($"{step} of {GetType().Name} on '{Owner?.Name}' failed: {ex}");
 
     // ---- frame tasks --------------------------------------------------------------------
 

@@ -39,3 +39,9 @@ public interface ILayoutController
 {
     void ApplyLayout();
 }
+
+/// <summary>Work a component wants done after a whole subtree has been enabled (not halfway through).</summary>
+internal interface IAfterActivation
+{
+    void AfterActivation();
+}

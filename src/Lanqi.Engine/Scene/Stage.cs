@@ -131,6 +131,44 @@ public sealed partial class Stage
 
     internal void Unregister(Component c) => _live.Remove(c);
 
+    // ---- work that waits until a change of activity has been fully applied --------------------
+
+    private readonly List<IAfterActivation> _afterActivation = new();
+    private readonly List<IAfterActivation> _afterActivationRun = new();
+    private int _activationDepth;
+
+    internal void BeginActivation() => _activationDepth++;
+
+    internal void EndActivation()
+    {
+        if (--_activationDepth > 0) return;
+        _activationDepth = 0;
+        // Handlers may activate more nodes (and queue more work); run until nothing is left.
+        for (var round = 0; round < 16 && _afterActivation.Count > 0; round++)
+        {
+            _afterActivationRun.Clear();
+            _afterActivationRun.AddRange(_afterActivation);
+            _afterActivation.Clear();
+            foreach (var w in _afterActivationRun)
+            {
+                try { w.AfterActivation(); }
+                catch (Exception ex) { EngineLog.Error($"after-activation work of {w.GetType().Name} failed: {ex}"); }
+            }
+        }
+        _afterActivationRun.Clear();
+    }
+
+    /// <summary>Runs <paramref name="work"/> once the activation change in progress is complete (at once when none is).</summary>
+    internal void RunAfterActivation(IAfterActivation work)
+    {
+        if (_activationDepth == 0)
+        {
+            work.AfterActivation();
+            return;
+        }
+        if (!_afterActivation.Contains(work)) _afterActivation.Add(work);
+    }
+
     /// <summary>Queues work for the UI thread; it runs at the start of the next frame. Safe from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 

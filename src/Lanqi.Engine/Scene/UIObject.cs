@@ -64,20 +64,54 @@ public sealed partial class UIObject
         if (wasActive != isActive) PropagateActivation(isActive);
     }
 
-    /// <summary>Calls enable/disable on every component whose effective activity changed.</summary>
+    /// <summary>
+    /// Runs the lifecycle of a subtree whose activity in the hierarchy changed. Becoming active wakes
+    /// every component of the newly active nodes first (create), then enables them, so any enable
+    /// handler can rely on the whole subtree having been created. Becoming inactive disables them and
+    /// ends their frame tasks.
+    /// </summary>
     private void PropagateActivation(bool active)
     {
-        if (active && !_activeSelf) return;
+        var stage = Stage;
+        stage?.BeginActivation();
+        try
+        {
+            if (active)
+            {
+                AwakeActiveSubtree();
+                EnableActiveSubtree();
+            }
+            else DisableSubtree();
+        }
+        finally { stage?.EndActivation(); }
+    }
+
+    private void AwakeActiveSubtree()
+    {
+        if (!_activeSelf || Stage == null) return;
+        for (var i = 0; i < _components.Count; i++) _components[i].InternalAwake();
+        for (var i = 0; i < _children.Count; i++) _children[i].AwakeActiveSubtree();
+    }
+
+    private void EnableActiveSubtree()
+    {
+        // A create or enable handler may hide nodes again; only what is still active gets enabled.
+        if (!_activeSelf || Stage == null || !ActiveInHierarchy) return;
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (!c.Enabled) continue;
-            if (active) c.InternalEnable(); else c.InternalDisable(deactivated: true);
+            if (c.Enabled) c.InternalEnable();
         }
+        for (var i = 0; i < _children.Count; i++) _children[i].EnableActiveSubtree();
+    }
+
+    private void DisableSubtree()
+    {
+        for (var i = 0; i < _components.Count; i++) _components[i].InternalDisable(deactivated: true);
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
-            if (child._activeSelf) child.PropagateActivation(active);
+            if (child._activeSelf) child.DisableSubtree();
         }
     }
 
@@ -134,7 +168,6 @@ public sealed partial class UIObject
         if (newStage != null && oldStage != newStage)
         {
             SetStageRecursive(newStage);
-            AwakeRecursive();
             if (isActive) PropagateActivation(true);
         }
         else if (newStage != null && wasActive != isActive)
@@ -150,18 +183,10 @@ public sealed partial class UIObject
         for (var i = 0; i < _children.Count; i++) _children[i].SetStageRecursive(stage);
     }
 
-    private void AwakeRecursive()
-    {
-        for (var i = 0; i < _components.Count; i++) _components[i].InternalAwake();
-        for (var i = 0; i < _children.Count; i++)
-            if (_children.Count > i) _children[i].AwakeRecursive();
-    }
-
     /// <summary>Makes this node the root of a stage (used by <see cref="Engine.Stage"/> only).</summary>
     internal void AttachAsRoot(Stage stage)
     {
         SetStageRecursive(stage);
-        AwakeRecursive();
         if (ActiveInHierarchy) PropagateActivation(true);
     }
 
@@ -212,10 +237,18 @@ public sealed partial class UIObject
         if (component.Owner != null) throw new InvalidOperationException("component already attached");
         component.Owner = this;
         _components.Add(component);
-        if (Stage != null)
+        // On a live, active node the component is created (and enabled) at once; on a hidden node
+        // that waits until the node first becomes active.
+        var stage = Stage;
+        if (stage != null && ActiveInHierarchy)
         {
-            component.InternalAwake();
-            if (ActiveInHierarchy && component.Enabled) component.InternalEnable();
+            stage.BeginActivation();
+            try
+            {
+                component.InternalAwake();
+                if (component.Enabled) component.InternalEnable();
+            }
+            finally { stage.EndActivation(); }
         }
         Stage?.MarkLayoutDirty();
         return component;
@@ -236,17 +269,22 @@ public sealed partial class UIObject
 
     public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
+    /// <summary>The first component of type T on this node or below (depth first); without
+    /// <paramref name="includeInactive"/> only nodes active in the hierarchy count.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || ActiveInHierarchy)
-        {
-            var own = GetComponent<T>();
-            if (own != null) return own;
-        }
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        return FindInSubtree<T>(includeInactive);
+    }
+
+    private T? FindInSubtree<T>(bool includeInactive) where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
         foreach (var c in _children)
         {
             if (!includeInactive && !c._activeSelf) continue;
-            var found = c.GetComponentInChildren<T>(includeInactive);
+            var found = c.FindInSubtree<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -255,7 +293,7 @@ public sealed partial class UIObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectComponents(list, includeInactive);
+        if (includeInactive || ActiveInHierarchy) CollectComponents(list, includeInactive);
         return list;
     }
 

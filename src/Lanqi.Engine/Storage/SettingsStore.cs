@@ -45,40 +45,76 @@ public sealed class SettingsStore
 
     public void DeleteAll() { lock (_lock) _values.Clear(); }
 
-    /// <summary>Writes the values to disk atomically (temp file, flush, rename).</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the values to disk atomically (temp file, flush to disk, rename over the old file).
+    /// Returns false (and logs) when the disk refuses; the values stay in memory and the old file stays as it was.
+    /// </summary>
+    public bool Save()
     {
-        string json;
-        lock (_lock) json = JsonSerializer.Serialize(_values);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        lock (_saveLock)
         {
-            using var w = new StreamWriter(fs);
-            w.Write(json);
-            w.Flush();
-            fs.Flush(flushToDisk: true);
+            string json;
+            lock (_lock) json = JsonSerializer.Serialize(_values);
+            var tmp = FilePath + ".tmp";
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+                Directory.CreateDirectory(dir);
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    if (!OperatingSystem.IsWindows())
+                        File.SetUnixFileMode(fs.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                    using var w = new StreamWriter(fs);
+                    w.Write(json);
+                    w.Flush();
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, FilePath, overwrite: true);
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warn($"settings could not be saved to {FilePath} ({ex.GetType().Name}); the previous file is kept");
+                try { File.Delete(tmp); } catch (Exception) { /* best effort */ }
+                return false;
+            }
         }
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(tmp, FilePath, overwrite: true);
     }
+
+    private readonly object _saveLock = new();
 
     private void Load()
     {
+        string text;
         try
         {
             if (!File.Exists(FilePath)) return;
-            var text = File.ReadAllText(FilePath);
-            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-            if (map == null) return;
-            foreach (var (k, v) in map) if (v != null) _values[k] = v;
+            text = File.ReadAllText(FilePath);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.Warn($"settings file {FilePath} could not be read ({ex.GetType().Name}); starting empty");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.ValueKind == JsonValueKind.String) _values[p.Name] = p.Value.GetString()!;
+        }
+        catch (JsonException ex)
         {
             _values.Clear();
-            EngineLog.Warn($"settings file {FilePath} could not be read ({ex.GetType().Name}); starting empty");
+            KeepCorruptCopy();
+            EngineLog.Warn($"settings file {FilePath} is damaged ({ex.Message}); starting empty, the damaged file is kept as .corrupt");
         }
+    }
+
+    /// <summary>Moves an unreadable file aside so the next save does not destroy what may still be recovered by hand.</summary>
+    private void KeepCorruptCopy()
+    {
+        try { File.Copy(FilePath, FilePath + ".corrupt", overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* diagnosis only */ }
     }
 }

@@ -8,25 +8,36 @@ public sealed class DelayedCalls
         public required Component Owner;
         public required string Name;
         public required Action Action;
-        public float DueAt;
+        public double DueAt;
+        public long Order;
         public bool Cancelled;
     }
 
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
     private readonly FrameClock _clock;
+    private long _nextOrder;
 
     internal DelayedCalls(FrameClock clock) => _clock = clock;
 
     public int Count => _entries.Count;
 
     internal void Add(Component owner, string name, Action action, float seconds) =>
-        _entries.Add(new Entry { Owner = owner, Name = name, Action = action, DueAt = _clock.Time + Math.Max(0, seconds) });
+        _entries.Add(new Entry
+        {
+            Owner = owner, Name = name, Action = action, Order = _nextOrder++,
+            DueAt = _clock.PreciseTime + (float.IsFinite(seconds) ? Math.Max(0, seconds) : 0),
+        });
+
+    // While due calls run, the ones after the running call are still pending: a call may cancel them.
+    private int _runningIndex = -1;
 
     internal void Cancel(Component owner, string name)
     {
         foreach (var e in _entries)
             if (e.Owner == owner && e.Name == name) e.Cancelled = true;
+        for (var i = _runningIndex + 1; _runningIndex >= 0 && i < _due.Count; i++)
+            if (_due[i].Owner == owner && _due[i].Name == name) _due[i].Cancelled = true;
         _entries.RemoveAll(static e => e.Cancelled);
     }
 
@@ -34,6 +45,8 @@ public sealed class DelayedCalls
     {
         foreach (var e in _entries)
             if (e.Owner == owner) e.Cancelled = true;
+        for (var i = _runningIndex + 1; _runningIndex >= 0 && i < _due.Count; i++)
+            if (_due[i].Owner == owner) _due[i].Cancelled = true;
         _entries.RemoveAll(static e => e.Cancelled);
     }
 
@@ -41,6 +54,8 @@ public sealed class DelayedCalls
     {
         foreach (var e in _entries)
             if (e.Owner == owner && e.Name == name && !e.Cancelled) return true;
+        for (var i = _runningIndex + 1; _runningIndex >= 0 && i < _due.Count; i++)
+            if (_due[i].Owner == owner && _due[i].Name == name && !_due[i].Cancelled) return true;
         return false;
     }
 
@@ -50,16 +65,25 @@ public sealed class DelayedCalls
         if (_entries.Count == 0) return;
         _due.Clear();
         foreach (var e in _entries)
-            if (!e.Cancelled && e.DueAt <= _clock.Time) _due.Add(e);
+            if (!e.Cancelled && _clock.HasReached(e.DueAt)) _due.Add(e);
         if (_due.Count == 0) return;
-        _due.Sort(static (a, b) => a.DueAt.CompareTo(b.DueAt));
+        // Earliest first; calls due at the same moment run in the order they were asked for.
+        _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
         foreach (var e in _due) _entries.Remove(e);
-        foreach (var e in _due)
+        try
         {
-            if (e.Cancelled || e.Owner.IsDestroyed) continue;
-            try { e.Action(); }
-            catch (Exception ex) { EngineLog.Error($"delayed call {e.Name} failed: {ex}"); }
+            for (_runningIndex = 0; _runningIndex < _due.Count; _runningIndex++)
+            {
+                var e = _due[_runningIndex];
+                if (e.Cancelled || e.Owner.IsDestroyed) continue;
+                try { e.Action(); }
+                catch (Exception ex) { EngineLog.Error($"delayed call {e.Name} failed: {ex}"); }
+            }
         }
-        _due.Clear();
+        finally
+        {
+            _runningIndex = -1;
+            _due.Clear();
+        }
     }
 }

@@ -9,7 +9,7 @@ public sealed class FrameTask
 
     internal readonly Stack<IEnumerator> Frames = new();
     internal object? WaitingOn;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal long YieldFrame;
     internal FrameTaskScheduler? Scheduler;
 

@@ -35,20 +35,34 @@ public sealed class FrameTaskScheduler
         for (var i = 0; i < _snapshot.Count; i++)
         {
             var t = _snapshot[i];
-            if (t.IsRunning && t.YieldFrame < _clock.FrameCount && IsReady(t)) Step(t);
+            if (t.IsRunning && t.YieldFrame < _clock.FrameCount && IsReady(t) && t.IsRunning) Step(t);
         }
         _tasks.RemoveAll(static t => !t.IsRunning);
     }
 
-    private bool IsReady(FrameTask t) => t.WaitingOn switch
+    private bool IsReady(FrameTask t)
     {
-        null => true,
-        WaitSeconds => _clock.Time >= t.ResumeAt,
-        WaitUntil w => w.Condition(),
-        Task task => task.IsCompleted,
-        FrameTask other => !other.IsRunning,
-        _ => true,
-    };
+        switch (t.WaitingOn)
+        {
+            case WaitSeconds: return _clock.HasReached(t.ResumeAt);
+            case WaitUntil w: return Holds(t, w);
+            case Task task: return task.IsCompleted;
+            case FrameTask other: return !other.IsRunning;
+            default: return true;
+        }
+    }
+
+    /// <summary>Evaluates a wait condition; one that throws ends its task (logged), not the frame.</summary>
+    private static bool Holds(FrameTask t, WaitUntil w)
+    {
+        try { return w.Condition(); }
+        catch (Exception ex)
+        {
+            EngineLog.Error($"wait condition of a frame task of '{t.Owner?.Name}' failed: {ex}");
+            t.Stop();
+            return false;
+        }
+    }
 
     /// <summary>Runs the task until its next wait (or its end).</summary>
     private void Step(FrameTask t)
@@ -83,10 +97,11 @@ public sealed class FrameTaskScheduler
                     continue;
                 case WaitSeconds ws:
                     t.WaitingOn = ws;
-                    t.ResumeAt = _clock.Time + ws.Duration;
+                    t.ResumeAt = _clock.PreciseTime + ws.Duration;
                     return;
                 case WaitUntil wu:
-                    if (wu.Condition()) continue;
+                    if (Holds(t, wu)) continue;
+                    if (!t.IsRunning) return;
                     t.WaitingOn = wu;
                     return;
                 case Task task:

@@ -22,7 +22,8 @@ public sealed class Image : Graphic
     public float FillAmount { get => _fillAmount; set { var v = Math.Clamp(value, 0, 1); if (v != _fillAmount) { _fillAmount = v; SetMeshDirty(); } } }
     /// <summary>Where filling starts: 0 left/bottom/top (radial), 1 right/top.</summary>
     public int FillOrigin { get => _fillOrigin; set { _fillOrigin = value; SetMeshDirty(); } }
-    public bool FillClockwise { get; set; } = true;
+    private bool _fillClockwise = true;
+    public bool FillClockwise { get => _fillClockwise; set { if (_fillClockwise != value) { _fillClockwise = value; SetMeshDirty(); } } }
     public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetMeshDirty(); } }
 
     /// <summary>A touch counts only where the picture's opacity is at least this; 0 takes the whole rect.</summary>
@@ -112,23 +113,38 @@ public sealed class Image : Graphic
 
     private void AddRadial(MeshData mesh, RectF r, Color color, float f)
     {
-        // A fan from the centre; origin 0 starts at the top, going clockwise unless told otherwise.
-        const int Segments = 48;
-        var center = r.Center;
+        // A fan from the centre, worked out on a square from -1 to 1 that is then stretched over the
+        // rect: the arc runs along the square's border and takes in every corner it passes, so a
+        // full fill covers the whole rect and the amount maps to the angle evenly.
+        // Origin 0 starts at the top, 1 at the right, 2 at the bottom, 3 at the left.
         var start = _fillOrigin switch { 1 => 0f, 2 => -MathF.PI / 2, 3 => MathF.PI, _ => MathF.PI / 2 };
-        var dir = FillClockwise ? -1f : 1f;
-        var c = mesh.AddVertex(center, new Vector2(0.5f, 0.5f), color);
-        var steps = Math.Max(1, (int)MathF.Ceiling(Segments * f));
-        int prev = -1;
-        for (var i = 0; i <= steps; i++)
+        var dir = _fillClockwise ? -1f : 1f;
+        var sweep = 2 * MathF.PI * f;
+        Span<float> stops = stackalloc float[6];
+        var n = 0;
+        stops[n++] = 0;
+        for (var k = 0; k < 4; k++)
         {
-            var a = start + dir * (2 * MathF.PI * f) * i / steps;
-            // Project onto the rect's border so corners fill completely.
+            var corner = MathF.PI / 4 + k * MathF.PI / 2;
+            var along = (corner - start) * dir;
+            along %= 2 * MathF.PI;
+            if (along < 0) along += 2 * MathF.PI;
+            if (along > 1e-5f && along < sweep - 1e-5f) stops[n++] = along;
+        }
+        stops[n++] = sweep;
+        stops[1..(n - 1)].Sort();
+
+        var center = r.Center;
+        var half = new Vector2(r.Width / 2, r.Height / 2);
+        var c = mesh.AddVertex(center, new Vector2(0.5f, 0.5f), color);
+        var prev = -1;
+        for (var i = 0; i < n; i++)
+        {
+            var a = start + dir * stops[i];
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var t = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
-            var p = center + d * t * new Vector2(r.Width / 2, r.Height / 2);
-            var uv = new Vector2(0.5f + d.X * t / 2, 0.5f - d.Y * t / 2);
-            var v = mesh.AddVertex(p, uv, color);
+            var q = d / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)); // on the square's border
+            q = Vector2.Clamp(q, -Vector2.One, Vector2.One);
+            var v = mesh.AddVertex(center + q * half, new Vector2(0.5f + q.X / 2, 0.5f - q.Y / 2), color);
             if (prev >= 0) mesh.AddTriangle(c, prev, v);
             prev = v;
         }
@@ -138,11 +154,42 @@ public sealed class Image : Graphic
     {
         var rect = Owner.Rect;
         if (!rect.Contains(local)) return false;
-        if (AlphaHitTestMinimumThreshold <= 0 || _sprite == null) return true;
-        var u = (local.X - rect.X) / MathF.Max(1e-6f, rect.Width);
-        var v = (local.Y - rect.Y) / MathF.Max(1e-6f, rect.Height);
-        var x = (int)(u * _sprite.Width);
-        var y = (int)(v * _sprite.Height);
-        return _sprite.AlphaAt(Math.Min(x, _sprite.Width - 1), Math.Min(y, _sprite.Height - 1)) >= AlphaHitTestMinimumThreshold;
+        if (AlphaHitTestMinimumThreshold <= 0 || _sprite == null || _sprite.IsDisposed) return true;
+        if (!TryPixelAt(rect, local, out var px, out var py)) return false;
+        var x = Math.Clamp((int)px, 0, _sprite.Width - 1);
+        var y = Math.Clamp((int)py, 0, _sprite.Height - 1);
+        return _sprite.AlphaAt(x, y) >= AlphaHitTestMinimumThreshold;
+    }
+
+    /// <summary>The picture pixel (from its lower-left corner) drawn at a point of the node's space.</summary>
+    private bool TryPixelAt(RectF rect, Vector2 local, out float px, out float py)
+    {
+        var s = _sprite!;
+        if (_type == ImageType.Sliced && s.Border != Vector4.Zero)
+        {
+            // Corners keep their pixel size (shrunk evenly when the rect is smaller than them); the
+            // middle stretches, as the mesh draws it.
+            var b = s.Border;
+            var scale = MathF.Min(1, MathF.Min(rect.Width / MathF.Max(1, b.X + b.Z), rect.Height / MathF.Max(1, b.Y + b.W)));
+            px = SlicedCoordinate(local.X - rect.X, rect.Width, b.X, b.Z, s.Width, scale);
+            py = SlicedCoordinate(local.Y - rect.Y, rect.Height, b.Y, b.W, s.Height, scale);
+            return true;
+        }
+        var r = _preserveAspect ? FitAspect(rect) : rect;
+        if (!r.Contains(local)) { px = py = 0; return false; }
+        px = (local.X - r.X) / MathF.Max(1e-6f, r.Width) * s.Width;
+        py = (local.Y - r.Y) / MathF.Max(1e-6f, r.Height) * s.Height;
+        return true;
+    }
+
+    private static float SlicedCoordinate(float d, float extent, float lowBorder, float highBorder, int pixels, float scale)
+    {
+        var low = lowBorder * scale;
+        var high = highBorder * scale;
+        if (d < low) return d / scale;
+        if (d > extent - high) return pixels - (extent - d) / scale;
+        var middle = extent - low - high;
+        var t = middle > 0 ? (d - low) / middle : 0.5f;
+        return lowBorder + t * (pixels - lowBorder - highBorder);
     }
 }

@@ -17,12 +17,25 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     private bool _focused;
 
     /// <summary>The label that shows the (masked) content.</summary>
-    public Label? TextComponent { get; set; }
+    private Label? _textComponent;
+    private UIObject? _placeholder;
+
+    public Label? TextComponent { get => _textComponent; set { _textComponent = value; ForceLabelUpdate(); } }
     /// <summary>Shown while the content is empty.</summary>
-    public UIObject? Placeholder { get; set; }
+    public UIObject? Placeholder { get => _placeholder; set { _placeholder = value; ForceLabelUpdate(); } }
     public char AsteriskChar { get; set; } = '*';
-    /// <summary>0 means no limit.</summary>
-    public int CharacterLimit { get; set; }
+    private int _characterLimit;
+
+    /// <summary>0 means no limit. Lowering it cuts the content to the new limit.</summary>
+    public int CharacterLimit
+    {
+        get => _characterLimit;
+        set
+        {
+            _characterLimit = Math.Max(0, value);
+            if (_characterLimit > 0 && _text.Length > _characterLimit) SetText(_text, notify: true);
+        }
+    }
     public int CaretPosition { get; private set; }
     public bool IsFocused => _focused;
 
@@ -60,7 +73,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     private void SetText(string? value, bool notify)
     {
         value ??= "";
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (_characterLimit > 0 && value.Length > _characterLimit) value = CutAt(value, _characterLimit);
         if (value == _text) { ForceLabelUpdate(); return; }
         _text = value;
         CaretPosition = Math.Min(CaretPosition, _text.Length);
@@ -72,8 +85,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     /// <summary>Redraws the shown text from the content (after a change of mode).</summary>
     public void ForceLabelUpdate()
     {
-        if (TextComponent != null) TextComponent.Text = DisplayText;
-        Placeholder?.SetActive(_text.Length == 0);
+        if (_textComponent != null) _textComponent.Text = DisplayText;
+        _placeholder?.SetActive(_text.Length == 0);
     }
 
     protected internal override void Awake()
@@ -122,14 +135,25 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
         switch (key)
         {
             case Key.Backspace when CaretPosition > 0:
-                Replace(CaretPosition - 1, 1, "");
-                CaretPosition--;
+            {
+                // A character outside the basic plane is two chars; remove it whole.
+                var n = CaretPosition >= 2 && char.IsSurrogatePair(_text[CaretPosition - 2], _text[CaretPosition - 1]) ? 2 : 1;
+                CaretPosition -= n;
+                Replace(CaretPosition, n, "");
                 break;
+            }
             case Key.Delete when CaretPosition < _text.Length:
-                Replace(CaretPosition, 1, "");
+            {
+                var n = CaretPosition + 1 < _text.Length && char.IsSurrogatePair(_text[CaretPosition], _text[CaretPosition + 1]) ? 2 : 1;
+                Replace(CaretPosition, n, "");
                 break;
-            case Key.Left: CaretPosition = Math.Max(0, CaretPosition - 1); break;
-            case Key.Right: CaretPosition = Math.Min(_text.Length, CaretPosition + 1); break;
+            }
+            case Key.Left:
+                CaretPosition = Math.Max(0, CaretPosition - (CaretPosition >= 2 && char.IsSurrogatePair(_text[CaretPosition - 2], _text[CaretPosition - 1]) ? 2 : 1));
+                break;
+            case Key.Right:
+                CaretPosition = Math.Min(_text.Length, CaretPosition + (CaretPosition + 1 < _text.Length && char.IsSurrogatePair(_text[CaretPosition], _text[CaretPosition + 1]) ? 2 : 1));
+                break;
             case Key.Home: CaretPosition = 0; break;
             case Key.End: CaretPosition = _text.Length; break;
             case Key.Enter:
@@ -137,7 +161,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
                 DeactivateInputField();
                 break;
             case Key.V when ctrl:
-                Insert(Stage?.Clipboard.GetText() ?? "");
+                Paste(Stage?.Clipboard.GetText() ?? "");
                 break;
             case Key.C when ctrl && _inputType != InputType.Password:
                 Stage?.Clipboard.SetText(_text);
@@ -145,28 +169,56 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
         }
     }
 
+    /// <summary>
+    /// Inserts clipboard text at the caret. Line breaks in it are dropped (a single-line field keeps
+    /// editing), the content type and the character limit apply as for typing.
+    /// </summary>
+    public void Paste(string clipboard)
+    {
+        if (string.IsNullOrEmpty(clipboard)) return;
+        Insert(clipboard.Replace("\r", "").Replace("\n", ""));
+    }
+
     /// <summary>Inserts typed or pasted text at the caret, keeping only what the content type allows, up to the limit.</summary>
     public void Insert(string input)
     {
         if (!IsInteractable() || string.IsNullOrEmpty(input)) return;
         var sb = new StringBuilder();
+        var endsEditing = false;
         foreach (var ch in input)
         {
-            if (ch == '\r' || ch == '\n') { DeactivateInputField(); break; }
+            // A typed line break ends editing, after the text typed before it went in.
+            if (ch == '\r' || ch == '\n') { endsEditing = true; break; }
             if (char.IsControl(ch)) continue;
             if (!Accepts(ch, sb)) continue;
             sb.Append(ch);
         }
-        if (sb.Length == 0) return;
-        var add = sb.ToString();
-        if (CharacterLimit > 0)
+        InsertAtCaret(sb.ToString());
+        if (endsEditing) DeactivateInputField();
+    }
+
+    private void InsertAtCaret(string add)
+    {
+        if (add.Length == 0) return;
+        if (_characterLimit > 0)
         {
-            var room = CharacterLimit - _text.Length;
+            var room = _characterLimit - _text.Length;
             if (room <= 0) return;
-            if (add.Length > room) add = add[..room];
+            if (add.Length > room) add = CutAt(add, room);
+            if (add.Length == 0) return;
         }
-        Replace(CaretPosition, 0, add);
-        CaretPosition += add.Length;
+        var at = Math.Min(CaretPosition, _text.Length);
+        CaretPosition = at + add.Length;
+        Replace(at, 0, add);
+    }
+
+    /// <summary>The first <paramref name="length"/> chars of a text, not splitting a surrogate pair.</summary>
+    private static string CutAt(string text, int length)
+    {
+        if (length <= 0) return "";
+        if (length >= text.Length) return text;
+        if (char.IsHighSurrogate(text[length - 1])) length--;
+        return text[..length];
     }
 
     private bool Accepts(char ch, StringBuilder pending)
@@ -174,11 +226,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
         switch (_contentType)
         {
             case ContentType.IntegerNumber:
-                return char.IsAsciiDigit(ch) || (ch == '-' && CaretPosition == 0 && pending.Length == 0 && !_text.StartsWith('-'));
             case ContentType.DecimalNumber:
+            {
+                // Nothing goes in front of a leading minus; a minus only at the very start; one point.
+                var atStart = CaretPosition == 0 && pending.Length == 0;
+                if (atStart && _text.StartsWith('-')) return false;
                 if (char.IsAsciiDigit(ch)) return true;
-                if (ch == '.') return !_text.Contains('.') && !pending.ToString().Contains('.');
-                return ch == '-' && CaretPosition == 0 && pending.Length == 0 && !_text.StartsWith('-');
+                if (ch == '-') return atStart;
+                if (ch == '.' && _contentType == ContentType.DecimalNumber)
+                    return !_text.Contains('.') && pending.ToString().IndexOf('.') < 0;
+                return false;
+            }
             case ContentType.Pin:
                 return char.IsAsciiDigit(ch);
             case ContentType.Alphanumeric:

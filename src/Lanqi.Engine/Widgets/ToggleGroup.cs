@@ -1,7 +1,12 @@
 namespace Lanqi.Engine;
 
-/// <summary>Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> false, exactly one once any is.</summary>
-public sealed class ToggleGroup : Component
+/// <summary>
+/// Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> false, exactly one. The group
+/// validates itself when it is enabled (after the whole subtree has been enabled), before its first
+/// frame and on every frame: finding every member off while switching off is forbidden, it turns the
+/// first member on, reporting it like any other change.
+/// </summary>
+public sealed class ToggleGroup : Component, IAfterActivation
 {
     private readonly List<Toggle> _toggles = new();
 
@@ -42,18 +47,48 @@ public sealed class ToggleGroup : Component
         }
     }
 
+    protected internal override void OnEnable() => Stage?.RunAfterActivation(this);
+
+    void IAfterActivation.AfterActivation()
+    {
+        if (IsActiveAndEnabled) EnsureValidState();
+    }
+
     protected internal override void Start() => EnsureValidState();
 
-    /// <summary>With switching off forbidden, turns the first member on when none is (and keeps only one on).</summary>
+    protected internal override void Update()
+    {
+        if (!AllowSwitchOff && _toggles.Count > 0 && !AnyTogglesOn()) EnsureValidState();
+    }
+
+    /// <summary>
+    /// With switching off forbidden, turns the first member on when none is (the first one whose node
+    /// is shown, else the first); with more than one on, keeps the first of them.
+    /// </summary>
     public void EnsureValidState()
     {
-        if (!AllowSwitchOff && !AnyTogglesOn() && _toggles.Count > 0) _toggles[0].IsOn = true;
+        if (!AllowSwitchOff && !AnyTogglesOn() && _toggles.Count > 0)
+        {
+            var pick = _toggles[0];
+            foreach (var t in _toggles)
+                if (t.Owner is { ActiveInHierarchy: true }) { pick = t; break; }
+            pick.IsOn = true;
+        }
         Toggle? first = null;
+        var onCount = 0;
+        foreach (var t in _toggles) if (t.IsOn) onCount++;
+        if (onCount <= 1) return;
         foreach (var t in _toggles.ToArray())
         {
             if (!t.IsOn) continue;
             if (first == null) first = t; else t.ForceOff();
         }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        foreach (var t in _toggles.ToArray()) t.LeaveDestroyedGroup(this);
+        _toggles.Clear();
     }
 
     public void SetAllTogglesOff(bool notify = true)

@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Lanqi.Service;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Logging;
+
+// Load benchmark of the bundled service on loopback: a mixed stream of the app's busiest
+// calls from 32 concurrent clients, measured against a bare minimal-API "hello" endpoint
+// and a courseware-only stream in the same run on the same host.
+// Usage: dotnet run -c Release --project bench/Lanqi.ServiceBench [-- --requests N --clients N]
+
+var requests = ArgValue("--requests", 10_000);
+var clients = ArgValue("--clients", 32);
+var dataDir = Path.Combine(Path.GetTempPath(), "lanqi-bench-" + Guid.NewGuid().ToString("N"));
+
+await using var service = await EmbeddedService.StartAsync(dataDir, 0, new Dictionary<string, string?>
+{
+    // One loopback address stands for all 32 clients here; the per-address login limit
+    // would otherwise stop the benchmark's own logins.
+    ["Login:MaxPerClientPerMinute"] = "1000000",
+});
+await using var hello = await BareHello.StartAsync();
+
+Console.WriteLine($"Lanqi.Service load benchmark: {requests} requests per phase, {clients} concurrent clients, {Environment.ProcessorCount} cores");
+Console.WriteLine($"service {service.BaseAddress}  bare hello {hello.BaseAddress}");
+
+var pool = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => BenchClient.CreateAsync(service.BaseAddress)));
+var helloPool = Enumerable.Range(0, clients).Select(_ => BenchClient.Plain(hello.BaseAddress)).ToArray();
+
+// Warm-up: JIT, connection pools, SQLite page cache.
+await Phase.RunAsync("warm-up", pool, 2_000, Workload.Mixed, quiet: true);
+await Phase.RunAsync("warm-up", helloPool, 2_000, Workload.Hello, quiet: true);
+
+var mixed = await Phase.RunAsync("mixed (login 10%, courseware 40%, upload 25%, page 25%)", pool, requests, Workload.Mixed);
+
+// A single short phase on loopback is noisy, so the two throughput phases alternate three
+// times with three times the request count, and the medians are compared.
+var bareRuns = new List<PhaseResult>();
+var coursewareRuns = new List<PhaseResult>();
+for (var round = 1; round <= 3; round++)
+{
+    bareRuns.Add(await Phase.RunAsync($"bare minimal-API hello, round {round}", helloPool, requests * 3, Workload.Hello));
+    coursewareRuns.Add(await Phase.RunAsync($"courseware fetch only, round {round}", pool, requests * 3, Workload.CoursewareOnly));
+}
+var bare = bareRuns.OrderBy(r => r.Throughput).ElementAt(1);
+var courseware = coursewareRuns.OrderBy(r => r.Throughput).ElementAt(1);
+var ratio = courseware.Throughput / bare.Throughput;
+Console.WriteLine();
+Console.WriteLine($"median bare hello {bare.Throughput:F0} req/s, median courseware fetch {courseware.Throughput:F0} req/s");
+Console.WriteLine($"courseware fetch throughput = {ratio:P0} of the bare endpoint (target >= 50%)");
+var errors = mixed.Errors + bareRuns.Sum(r => r.Errors) + coursewareRuns.Sum(r => r.Errors);
+Console.WriteLine($"errors: {errors}");
+
+foreach (var c in pool) c.Dispose();
+foreach (var c in helloPool) c.Dispose();
+await service.DisposeAsync();
+try { Directory.Delete(dataDir, true); } catch (IOException) { }
+return errors == 0 ? 0 : 1;
+
+int ArgValue(string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+}
+
+enum Op { Login, Courseware, Upload, Page, Hello }
+
+static class Workload
+{
+    /// <summary>Which call the n-th request of a phase makes.</summary>
+    public static Op Mixed(long n) => (n % 20) switch
+    {
+        < 2 => Op.Login,
+        < 10 => Op.Courseware,
+        < 15 => Op.Upload,
+        _ => Op.Page,
+    };
+
+    public static Op Hello(long n) => Op.Hello;
+
+    public static Op CoursewareOnly(long n) => Op.Courseware;
+}
+
+sealed record PhaseResult(string Name, int Count, int Errors, double Seconds, Dictionary<Op, List<double>> Latencies)
+{
+    public double Throughput => Count / Seconds;
+}
+
+static class Phase
+{
+    public static async Task<PhaseResult> RunAsync(string name, BenchClient[] pool, int count, Func<long, Op> pick, bool quiet = false)
+    {
+        long next = -1;
+        var errors = 0;
+        var latencies = Enum.GetValues<Op>().ToDictionary(o => o, _ => new List<double>());
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(pool.Select(async client =>
+        {
+            var mine = Enum.GetValues<Op>().ToDictionary(o => o, _ => new List<double>());
+            long n;
+            while ((n = Interlocked.Increment(ref next)) < count)
+            {
+                var op = pick(n);
+                var started = Stopwatch.GetTimestamp();
+                var ok = await client.RunAsync(op, n);
+                mine[op].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                if (!ok) Interlocked.Increment(ref errors);
+            }
+            lock (latencies) foreach (var (op, list) in mine) latencies[op].AddRange(list);
+        }));
+        var result = new PhaseResult(name, count, errors, clock.Elapsed.TotalSeconds, latencies);
+        if (!quiet) Print(result);
+        return result;
+    }
+
+    private static void Print(PhaseResult r)
+    {
+        var all = r.Latencies.Values.SelectMany(l => l).ToList();
+        Console.WriteLine();
+        Console.WriteLine($"{r.Name}: {r.Count} requests in {r.Seconds:F2} s = {r.Throughput:F0} req/s, errors {r.Errors}, " +
+                          $"p50 {Percentile(all, 0.50):F2} ms, p99 {Percentile(all, 0.99):F2} ms");
+        foreach (var (op, list) in r.Latencies.Where(kv => kv.Value.Count > 0 && r.Latencies.Count(x => x.Value.Count > 0) > 1))
+            Console.WriteLine($"  {op,-10} {list.Count,6} req  p50 {Percentile(list, 0.50):F2} ms  p99 {Percentile(list, 0.99):F2} ms  max {list.Max():F2} ms");
+    }
+
+    public static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+}
+
+/// <summary>One simulated app: its own connection and cookie, like the app's one transport.</summary>
+sealed class BenchClient : IDisposable
+{
+    private static readonly long[] Coursewares = [101, 103, 104, 108, 109, 110, 111];
+    private readonly HttpClient http;
+
+    private BenchClient(Uri baseAddress)
+    {
+        http = new HttpClient(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true, MaxConnectionsPerServer = 1 })
+        { BaseAddress = baseAddress };
+    }
+
+    public static BenchClient Plain(Uri baseAddress) => new(baseAddress);
+
+    public static async Task<BenchClient> CreateAsync(Uri baseAddress)
+    {
+        var client = new BenchClient(baseAddress);
+        if (!await client.RunAsync(Op.Login, 0)) throw new InvalidOperationException("demo login failed");
+        return client;
+    }
+
+    public async Task<bool> RunAsync(Op op, long n)
+    {
+        try
+        {
+            using var response = op switch
+            {
+                Op.Login => await PostAsync("xl/auth/login/pwd", """{"phone":"lanqi123","stuName":"13800138000"}"""),
+                Op.Courseware => await http.GetAsync("game/class/courseware?coursewareId=" + Coursewares[n % Coursewares.Length]),
+                Op.Upload => await PostAsync("game/user/record/create", Record(n)),
+                Op.Page => await PostAsync("game/user/record/page",
+                    """{"capacity":5,"model":{"queryEndTime":"2030-12-31 23:59:59","queryStartTime":"2020-01-01 00:00:00","classId":null},"page":""" +
+                    (1 + n % 3) + ""","sorts":null}"""),
+                _ => await http.GetAsync("hello"),
+            };
+            var body = await response.Content.ReadAsStringAsync();
+            return response.StatusCode == HttpStatusCode.OK && (op == Op.Hello || body.Contains("\"success\":true", StringComparison.Ordinal));
+        }
+        catch (HttpRequestException)
+        {
+            return false;
+        }
+    }
+
+    private Task<HttpResponseMessage> PostAsync(string path, string json)
+    {
+        var content = new StringContent(json, Encoding.UTF8);
+        content.Headers.Remove("Content-Type");
+        content.Headers.TryAddWithoutValidation("Content-Type", "application/json;charset=utf-8");
+        return http.PostAsync(path, content);
+    }
+
+    private static string Record(long n)
+    {
+        var start = new DateTime(2025, 6, 1, 8, 0, 0).AddMinutes(n);
+        string T(DateTime t) => t.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        return $$"""
+            {"accuracy":1.0,"attentionDepth":0.5,"attentionSpanWidth":1.0,"classId":1,"correctQuantity":1.0,"courseId":0,"coursewareId":104,
+             "createTime":null,"detailsList":[{"accuracy":1.0,"classId":0,"correctQuantity":12.0,"courseId":0,"coursewareId":0,"createTime":null,
+             "endTime":"{{T(start.AddMinutes(2))}}","errorQuantity":0,"id":0,"metaId":10401,"recordId":0,"startTime":"{{T(start)}}","studentId":0,
+             "totalQuantity":2,"usageType":2}],"distractionResistance":0.8,"endTime":"{{T(start.AddMinutes(3))}}","errorQuantity":0.0,"id":0,
+             "impulseControl":0.9,"positiveAffect":1.0,"startTime":"{{T(start)}}","studentId":0,"classCoursewareId":104,"totalQuantity":1.0,"usageType":null}
+            """;
+    }
+
+    public void Dispose() => http.Dispose();
+}
+
+/// <summary>The reference: a minimal API answering a constant text, Kestrel defaults, no logging.</summary>
+sealed class BareHello : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private BareHello(WebApplication app, Uri address) => (this.app, BaseAddress) = (app, address);
+
+    public Uri BaseAddress { get; }
+
+    public static async Task<BareHello> StartAsync()
+    {
+        var builder = WebApplication.CreateBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        app.MapGet("hello", () => "hello");
+        await app.StartAsync();
+        var address = app.Urls.First();
+        return new BareHello(app, new Uri(address + "/"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Lanqi.Engine.Platform;
+
+namespace Lanqi.App.Shell;
+
+/// <summary>
+/// The component on the UI root. Switches off platform reporting, fits the UI to the screen and
+/// asks the service for the app dictionary; its answer decides between the login panel and the
+/// update panel. A failed or refused answer leaves the empty start screen.
+/// </summary>
+public sealed class GameRoot : Component
+{
+    public CanvasScaler? canvasScaler;
+    private Vector2 _fittedScreen;
+
+    /// <summary>The panel the version gate pushed, once it has decided (for tests and the start-up benchmark).</summary>
+    public UIPanelType? PushedPanel { get; private set; }
+
+    protected override void Awake() => PlatformAnalytics.DisableAll();
+
+    protected override void Start()
+    {
+        ChangeShowWindow();
+        StartTask(HttpReceive.Get("xl/dictData/courseApp", OnDictionary));
+    }
+
+    protected override void Update()
+    {
+        // A desktop window can be resized: keep the match mode right for the new shape.
+        if (Stage != null && Stage.ScreenSize != _fittedScreen) ChangeShowWindow();
+    }
+
+    /// <summary>Reference 1600 x 900; screens narrower than 16:9 scale by width (0), others by height (1).</summary>
+    public void ChangeShowWindow()
+    {
+        canvasScaler ??= Owner.GetComponent<CanvasScaler>() ?? Owner.AddComponent<CanvasScaler>();
+        var screen = Stage?.ScreenSize ?? new Vector2(1600, 900);
+        _fittedScreen = screen;
+        canvasScaler.ReferenceResolution = new Vector2(1600, 900);
+        canvasScaler.MatchWidthOrHeight = MatchFor(screen.X, screen.Y);
+    }
+
+    public static float MatchFor(float width, float height) =>
+        height > 0 && width / height < 1600f / 900f ? 0 : 1;
+
+    private void OnDictionary(string? ret)
+    {
+        EngineLog.Debug($"app dictionary: {ret}");
+        var envelope = ChooseClass.Parse(ret);
+        if (envelope is not { success: true }) return;
+        var data = JNode.Parse(ret)["data"];
+        if (!data.IsArray) return;
+        var panel = VersionGate.Decide(data, PlatformInfo.Kind, PlatformInfo.AppVersion);
+        PushedPanel = panel;
+        UIManager.Instance.PushPanel(panel);
+        EngineLog.Info($"first panel: {panel}");
+    }
+}

@@ -1,0 +1,22 @@
+namespace Lanqi.App.Shell.Style;
+
+/// <summary>Text sizes in canvas units (1600 x 900 reference): large enough for a child at arm's length.</summary>
+public static class FontSizes
+{
+    public const int Title = 56;
+    public const int Heading = 44;
+    public const int Key = 38;
+    public const int Body = 34;
+    public const int Small = 28;
+    public const int Hint = 26;
+}
+
+/// <summary>Corner radii and common measures of the style.</summary>
+public static class Metrics
+{
+    public const int CardRadius = 36;
+    public const int KeyRadius = 32;
+    public const int InputRadius = 24;
+    public const float KeyHeight = 88;
+    public const float InputHeight = 84;
+}

@@ -1,0 +1,11 @@
+namespace Lanqi.Engine.Inspector;
+
+/// <summary>A rect in window pixels: top-left origin, y down.</summary>
+public readonly record struct PixelRect(float X, float Y, float W, float H);
+
+/// <summary>One visible element as the inspector reports it.</summary>
+/// <param name="Path">Object names from the root down, joined by "/".</param>
+/// <param name="Kind">"button", "toggle", "input", "scroll", "web", "text", "image", "mesh" or "node".</param>
+/// <param name="Text">The label's text, or an input's shown text (masked for passwords); null for other kinds.</param>
+/// <param name="IsOn">Toggles only.</param>
+public sealed record UiElementInfo(string Path, string Kind, string? Text, PixelRect Rect, bool Interactable, bool? IsOn);

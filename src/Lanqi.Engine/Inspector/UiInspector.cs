@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Lanqi.Engine.Inspector;
+
+/// <summary>
+/// Keeps a file up to date with the visible UI tree (see <see cref="UiSnapshot"/>), for tests and
+/// tools that watch the running app (<c>--ui-dump FILE</c>). The file is rewritten at most
+/// <see cref="MaxWritesPerSecond"/> times a second of real time, and always atomically: the JSON is
+/// written to a temporary file beside it and renamed over it, so a reader never sees half a file.
+/// </summary>
+public sealed class UiInspector : Component
+{
+    private readonly Stopwatch _sinceWrite = new();
+    private bool _failed;
+
+    public string FilePath { get; set; } = "";
+    public float MaxWritesPerSecond { get; set; } = 4f;
+
+    /// <summary>How many times the file was written.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Adds the inspector to the stage's root (or retargets the one already there).</summary>
+    public static UiInspector Attach(Stage stage, string filePath)
+    {
+        var inspector = stage.Root.GetOrAddComponent<UiInspector>();
+        inspector.FilePath = Path.GetFullPath(filePath);
+        inspector._failed = false;
+        return inspector;
+    }
+
+    protected internal override void Update()
+    {
+        var interval = MaxWritesPerSecond > 0 ? 1.0 / MaxWritesPerSecond : 0;
+        if (_sinceWrite.IsRunning && _sinceWrite.Elapsed.TotalSeconds < interval) return;
+        WriteNow();
+    }
+
+    /// <summary>Writes the current tree now; false when the file could not be written.</summary>
+    public bool WriteNow()
+    {
+        _sinceWrite.Restart();
+        var stage = Stage;
+        if (stage == null || FilePath.Length == 0) return false;
+        var json = UiSnapshot.ToJson(UiSnapshot.Capture(stage));
+        var tmp = FilePath + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(tmp, json);
+            File.Move(tmp, FilePath, overwrite: true);
+            WriteCount++;
+            _failed = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_failed) EngineLog.Warn($"ui inspector: {FilePath} could not be written ({ex.GetType().Name})");
+            _failed = true;
+            return false;
+        }
+    }
+}

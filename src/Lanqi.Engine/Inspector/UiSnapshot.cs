@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Lanqi.Engine.Media;
+using Lanqi.Engine.Web;
+
+namespace Lanqi.Engine.Inspector;
+
+/// <summary>Reads the visible part of a stage's tree into a flat list and writes it as JSON.</summary>
+public static class UiSnapshot
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Chinese texts stay readable in the file; it is never embedded in a web page.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>Every node that is active in the hierarchy and not hidden by canvas-group opacity, in tree order.</summary>
+    public static List<UiElementInfo> Capture(Stage stage)
+    {
+        stage.EnsureLayout();
+        var list = new List<UiElementInfo>();
+        Visit(stage, stage.Root, list);
+        return list;
+    }
+
+    private static void Visit(Stage stage, UIObject node, List<UiElementInfo> list)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        if (CanvasGroup.EffectiveAlpha(node) > 0) list.Add(Describe(stage, node));
+        foreach (var child in node.Children) Visit(stage, child, list);
+    }
+
+    private static UiElementInfo Describe(Stage stage, UIObject node)
+    {
+        var kind = "node";
+        string? text = null;
+        bool? isOn = null;
+        Selectable? control = null;
+        if (node.GetComponent<InputField>() is { } input) { kind = "input"; text = input.DisplayText; control = input; }
+        else if (node.GetComponent<Toggle>() is { } toggle) { kind = "toggle"; isOn = toggle.IsOn; control = toggle; }
+        else if (node.GetComponent<Button>() is { } button) { kind = "button"; control = button; }
+        else if (node.GetComponent<ScrollRect>() != null) kind = "scroll";
+        else if (node.GetComponent<WebView>() != null) kind = "web";
+        else if (node.GetComponent<Label>() is { } label) { kind = "text"; text = label.Text; }
+        else if (node.GetComponent<Image>() != null) kind = "image";
+        else if (node.GetComponent<MeshGraphic>() != null) kind = "mesh";
+        else if (node.GetComponent<AudioPlayer>() != null) kind = "audio";
+
+        var interactable = control != null && control.Enabled && control.IsInteractable() && CanvasGroup.AllowsRaycasts(node);
+        return new UiElementInfo(node.Path, kind, text, PixelRectOf(stage, node), interactable, isOn);
+    }
+
+    /// <summary>The node's bounding box in window pixels (top-left origin, y down).</summary>
+    public static PixelRect PixelRectOf(Stage stage, UIObject node)
+    {
+        var world = node.WorldRect;
+        var topLeft = stage.CanvasToScreen(new Vector2(world.X, world.YMax));
+        var bottomRight = stage.CanvasToScreen(new Vector2(world.XMax, world.Y));
+        return new PixelRect(Round(topLeft.X), Round(topLeft.Y), Round(bottomRight.X - topLeft.X), Round(bottomRight.Y - topLeft.Y));
+    }
+
+    private static float Round(float v) => float.IsFinite(v) ? MathF.Round(v, 1) : 0f;
+
+    /// <summary>The list as a JSON array of objects with path, kind, text, rect {x, y, w, h}, interactable and (toggles) isOn.</summary>
+    public static byte[] ToJson(IReadOnlyList<UiElementInfo> elements)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, WriterOptions))
+        {
+            w.WriteStartArray();
+            foreach (var e in elements)
+            {
+                w.WriteStartObject();
+                w.WriteString("path", e.Path);
+                w.WriteString("kind", e.Kind);
+                if (e.Text != null) w.WriteString("text", e.Text); else w.WriteNull("text");
+                w.WriteStartObject("rect");
+                w.WriteNumber("x", e.Rect.X);
+                w.WriteNumber("y", e.Rect.Y);
+                w.WriteNumber("w", e.Rect.W);
+                w.WriteNumber("h", e.Rect.H);
+                w.WriteEndObject();
+                w.WriteBoolean("interactable", e.Interactable);
+                if (e.IsOn.HasValue) w.WriteBoolean("isOn", e.IsOn.Value);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        return ms.ToArray();
+    }
+}

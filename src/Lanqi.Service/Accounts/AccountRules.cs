@@ -1,0 +1,33 @@
+using System.Text.RegularExpressions;
+
+namespace Lanqi.Service.Accounts;
+
+/// <summary>The account rules shared with the app's registration form.</summary>
+internal static partial class AccountRules
+{
+    // ASCII digits only: the app's pattern engine may accept other decimal digits, the
+    // service does not, so an account name is always plain 11 ASCII digits.
+    [GeneratedRegex("^1[3-9][0-9]{9}$")]
+    private static partial Regex PhonePattern();
+
+    [GeneratedRegex("^[0-9]{6}$")]
+    private static partial Regex CodePattern();
+
+    public static bool IsPhone(string? text) => text is not null && PhonePattern().IsMatch(text);
+
+    public static bool IsCode(string? text) => text is not null && CodePattern().IsMatch(text);
+
+    /// <summary>6 to 20 characters, none in U+4E00..U+9FA5, no control characters.</summary>
+    public static bool IsPassword(string? text)
+    {
+        if (text is null || text.Length is < 6 or > 20) return false;
+        foreach (var c in text)
+            if (c is >= '\u4e00' and <= '\u9fa5' || char.IsControl(c)) return false;
+        return true;
+    }
+
+    public static string Mask(string phone) =>
+        phone.Length == 11 ? string.Concat(phone.AsSpan(0, 3), "****", phone.AsSpan(7)) : "***";
+
+    public static string DefaultNickname(string phone) => "学员" + (phone.Length >= 4 ? phone[^4..] : phone);
+}

@@ -1,0 +1,160 @@
+using Lanqi.Service.Infrastructure;
+
+namespace Lanqi.Service.Accounts;
+
+/// <summary>Login (the password travels under "phone", the account under "stuName").</summary>
+internal sealed record StudentLoginInfo(string? Phone, string? StuName);
+
+internal sealed record GetCodeData(string? Phone, int Type);
+
+internal sealed record SendRegisterInfo(string? Code, string? Password, string? Phone);
+
+/// <summary>The login answer's data. The app parses it but uses none of it; the session
+/// itself travels only in the HttpOnly cookie, so the token fields stay empty.</summary>
+internal sealed record LoginBackData(
+    string IsLogin, string LoginDevice, string LoginId, string LoginType, int SessionTimeout, string? Tag,
+    int TokenActiveTimeout, string TokenName, int TokenSessionTimeout, int TokenTimeout, string TokenValue);
+
+/// <summary>Login, sign-up check, SMS code, sign-up and logout. None needs a session.</summary>
+internal static class AuthEndpoints
+{
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapPost("xl/auth/login/pwd", LoginAsync);
+        app.MapPost("xl/auth/logout", LogoutAsync);
+        var auth = app.MapGroup("game/auth");
+        auth.MapGet("signUp/phone", CheckPhoneAsync);
+        auth.MapPost("captcha", CaptchaAsync);
+        auth.MapPost("signUp", SignUpAsync);
+    }
+
+    private static string Client(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    private static async Task<IResult> LoginAsync(HttpContext http, AccountStore accounts, SessionStore sessions,
+        AttemptLimiter limiter, ServiceSettings settings, ILogger<AccountStore> log)
+    {
+        var body = await JsonBody.ReadAsync<StudentLoginInfo>(http.Request, settings.MaxBodyBytes);
+        if (!body.Ok) return body.Refusal!;
+        var account = body.Value!.StuName?.Trim() ?? "";
+        var password = body.Value.Phone ?? "";
+
+        if (!limiter.TryTake("login-client:" + Client(http), settings.LoginMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
+            return Api.Refuse(ResultCodes.TooManyRequests, "登录太频繁了，请稍等一分钟再试");
+        var failureKey = "login-fail:" + account;
+        var failureWindow = TimeSpan.FromMinutes(settings.LoginFailureWindowMinutes);
+        if (!limiter.Allows(failureKey, settings.LoginMaxFailuresPerPhone, failureWindow))
+            return Api.Refuse(ResultCodes.TooManyRequests, $"密码错误次数太多，请{settings.LoginFailureWindowMinutes}分钟后再试");
+
+        var found = account.Length is > 0 and <= 32 && password.Length <= 64
+            ? await accounts.FindActiveAsync(account, http.RequestAborted)
+            : null;
+        if (!AccountStore.Verify(found?.PasswordHash, password, out var rehash) || found is null)
+        {
+            limiter.Record(failureKey);
+            return Api.Refuse(ResultCodes.Unauthorized, "账号不存在或密码错误");
+        }
+        limiter.Reset(failureKey);
+        if (rehash)
+            await accounts.UpdatePasswordHashAsync(found.Id, AccountStore.HashPassword(password), http.RequestAborted);
+
+        var (token, expires) = await sessions.CreateAsync(found.Id, http.RequestAborted);
+        http.Response.Cookies.Append(settings.SessionCookieName, token, new CookieOptions
+        {
+            HttpOnly = true,
+            SameSite = SameSiteMode.Strict,
+            Secure = http.Request.IsHttps,
+            Path = "/",
+            Expires = expires,
+            IsEssential = true,
+        });
+        log.LogInformation("Account {Account} logged in", AccountRules.Mask(account));
+        var seconds = (int)sessions.Lifetime.TotalSeconds;
+        return Api.Ok(new LoginBackData("true", "app", found.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "pwd", seconds, null, -1, settings.SessionCookieName, seconds, seconds, ""), "登录成功");
+    }
+
+    private static async Task<IResult> LogoutAsync(HttpContext http, SessionStore sessions, ServiceSettings settings)
+    {
+        await sessions.EndAsync(http.Request.Cookies[settings.SessionCookieName], http.RequestAborted);
+        http.Response.Cookies.Delete(settings.SessionCookieName, new CookieOptions { Path = "/", HttpOnly = true, SameSite = SameSiteMode.Strict });
+        return Api.Ok(null, "已退出登录");
+    }
+
+    private static async Task<IResult> CheckPhoneAsync(HttpContext http, string? phone, AccountStore accounts,
+        AttemptLimiter limiter, ServiceSettings settings)
+    {
+        if (!limiter.TryTake("signup-check:" + Client(http), settings.SignUpCheckMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
+            return Api.Refuse(ResultCodes.TooManyRequests, "操作太频繁了，请稍等一分钟再试");
+        if (!AccountRules.IsPhone(phone))
+            return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
+        if (await accounts.PhoneTakenAsync(phone!, http.RequestAborted))
+            return Api.Refuse(ResultCodes.Conflict, "该手机号已注册，请直接登录");
+        return Api.Ok(null, "该手机号可以注册");
+    }
+
+    private static async Task<IResult> CaptchaAsync(HttpContext http, AccountStore accounts, CaptchaService captcha,
+        AttemptLimiter limiter, ServiceSettings settings)
+    {
+        var body = await JsonBody.ReadAsync<GetCodeData>(http.Request, settings.MaxBodyBytes);
+        if (!body.Ok) return body.Refusal!;
+        var phone = body.Value!.Phone?.Trim();
+        if (body.Value.Type != CaptchaService.SignUpPurpose)
+            return Api.Refuse(ResultCodes.Invalid, "暂不支持这种验证码，请更新应用后重试");
+        if (!AccountRules.IsPhone(phone))
+            return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
+
+        if (await accounts.PhoneTakenAsync(phone!, http.RequestAborted))
+            return Api.Refuse(ResultCodes.Conflict, "该手机号已注册，请直接登录");
+
+        var cooldownKey = "sms-cooldown:" + phone;
+        var phoneKey = "sms-phone:" + phone;
+        var clientKey = "sms-client:" + Client(http);
+        var hour = TimeSpan.FromHours(1);
+        // Taking the resend slot first makes simultaneous requests for one phone send one code.
+        if (!limiter.TryTake(cooldownKey, 1, TimeSpan.FromSeconds(settings.SmsResendSeconds)))
+            return Api.Refuse(ResultCodes.TooManyRequests, $"验证码已发送，请{settings.SmsResendSeconds}秒后再重新获取");
+        if (!limiter.Allows(phoneKey, settings.SmsMaxPerPhonePerHour, hour) || !limiter.Allows(clientKey, settings.SmsMaxPerClientPerHour, hour))
+            return Api.Refuse(ResultCodes.TooManyRequests, "获取验证码太频繁了，请一小时后再试");
+
+        limiter.Record(phoneKey);
+        limiter.Record(clientKey);
+        await captcha.IssueAsync(phone!, CaptchaService.SignUpPurpose, http.RequestAborted);
+        return Api.Ok(null, "验证码已发送，请注意查收短信");
+    }
+
+    private static async Task<IResult> SignUpAsync(HttpContext http, AccountStore accounts, CaptchaService captcha,
+        Database db, ServiceSettings settings, ILogger<AccountStore> log)
+    {
+        var body = await JsonBody.ReadAsync<SendRegisterInfo>(http.Request, settings.MaxBodyBytes);
+        if (!body.Ok) return body.Refusal!;
+        var (code, password, phone) = (body.Value!.Code?.Trim(), body.Value.Password, body.Value.Phone?.Trim());
+        if (!AccountRules.IsPhone(phone)) return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
+        if (!AccountRules.IsPassword(password)) return Api.Refuse(ResultCodes.Invalid, "密码需要6到20位，不能包含汉字");
+        if (!AccountRules.IsCode(code)) return Api.Refuse(ResultCodes.Invalid, "请输入短信里的6位验证码");
+
+        // Hash before taking the write gate: the hash is deliberately slow.
+        var hash = AccountStore.HashPassword(password!);
+        var outcome = await db.WriteAsync(async (c, tx) =>
+        {
+            var check = await captcha.ConsumeAsync(c, tx, phone!, CaptchaService.SignUpPurpose, code!);
+            if (check != CodeCheck.Accepted) return (check, (long?)null);
+            return (check, await accounts.CreateAsync(c, tx, phone!, hash));
+        }, http.RequestAborted);
+
+        return outcome switch
+        {
+            (CodeCheck.Missing, _) => Api.Refuse(ResultCodes.Invalid, "请先获取验证码"),
+            (CodeCheck.Expired, _) => Api.Refuse(ResultCodes.Invalid, "验证码已过期，请重新获取"),
+            (CodeCheck.Wrong, _) => Api.Refuse(ResultCodes.Invalid, "验证码不正确，请检查后重新输入"),
+            (CodeCheck.TooManyAttempts, _) => Api.Refuse(ResultCodes.TooManyRequests, "验证码错误次数太多，请重新获取"),
+            (_, null) => Api.Refuse(ResultCodes.Conflict, "该手机号已注册，请直接登录"),
+            _ => LogAndAccept(log, phone!),
+        };
+    }
+
+    private static IResult LogAndAccept(ILogger log, string phone)
+    {
+        log.LogInformation("Account {Account} registered", AccountRules.Mask(phone));
+        return Api.Ok(null, "注册成功");
+    }
+}

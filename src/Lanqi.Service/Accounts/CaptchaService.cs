@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Lanqi.Service.Infrastructure;
+using Microsoft.Data.Sqlite;
+
+namespace Lanqi.Service.Accounts;
+
+internal enum CodeCheck { Accepted, Missing, Expired, Wrong, TooManyAttempts }
+
+/// <summary>
+/// SMS codes: issues a random six-digit code per phone and purpose, keeps only its hash,
+/// and accepts it once, before it expires, within a few attempts.
+/// </summary>
+internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSettings settings, ISmsSender sender)
+{
+    public const int SignUpPurpose = 2;
+
+    public async Task IssueAsync(string phone, int purpose, CancellationToken ct)
+    {
+        var code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
+        var now = clock.GetLocalNow().DateTime;
+        await db.WriteAsync((c, tx) => c.Command(
+            "INSERT INTO sms_codes(phone,purpose,code_hash,created_at,expires_at) VALUES($p,$u,$h,$c,$e)", tx,
+            ("$p", phone), ("$u", purpose), ("$h", Hash(phone, code)), ("$c", DateTexts.Format(now)),
+            ("$e", DateTexts.Format(now.AddSeconds(settings.SmsCodeLifetimeSeconds)))).RunAsync(), ct);
+        await sender.SendAsync(phone, code, ct);
+    }
+
+    /// <summary>Checks the latest code of the phone inside the caller's write transaction and
+    /// uses it up when it matches. Wrong tries are counted against the code.</summary>
+    public async Task<CodeCheck> ConsumeAsync(SqliteConnection c, SqliteTransaction tx, string phone, int purpose, string code)
+    {
+        long id;
+        string hash, expires;
+        int attempts;
+        bool used;
+        await using (var cmd = c.Command(
+            "SELECT id, code_hash, expires_at, attempts, used_at IS NOT NULL FROM sms_codes WHERE phone=$p AND purpose=$u ORDER BY id DESC LIMIT 1",
+            tx, ("$p", phone), ("$u", purpose)))
+        await using (var r = await cmd.ExecuteReaderAsync())
+        {
+            if (!await r.ReadAsync()) return CodeCheck.Missing;
+            (id, hash, expires, attempts, used) = (r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetBoolean(4));
+        }
+        if (used) return CodeCheck.Missing;
+        if (string.CompareOrdinal(expires, DateTexts.Now(clock)) <= 0) return CodeCheck.Expired;
+        if (attempts >= settings.SmsMaxAttempts) return CodeCheck.TooManyAttempts;
+        var matches = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(hash), Encoding.ASCII.GetBytes(Hash(phone, code)));
+        if (!matches)
+        {
+            await c.Command("UPDATE sms_codes SET attempts = attempts + 1 WHERE id=$id", tx, ("$id", id)).RunAsync();
+            return attempts + 1 >= settings.SmsMaxAttempts ? CodeCheck.TooManyAttempts : CodeCheck.Wrong;
+        }
+        await c.Command("UPDATE sms_codes SET used_at=$t WHERE id=$id", tx, ("$t", DateTexts.Now(clock)), ("$id", id)).RunAsync();
+        return CodeCheck.Accepted;
+    }
+
+    private static string Hash(string phone, string code) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(phone + ":" + code)));
+}

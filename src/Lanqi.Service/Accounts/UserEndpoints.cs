@@ -1,0 +1,73 @@
+using Lanqi.Service.Infrastructure;
+
+namespace Lanqi.Service.Accounts;
+
+internal sealed record SendSetPersonalInfo(int CreDate, string? NikeName, string? PicURL);
+
+internal sealed record SendFeedBackInfo(
+    string? Content, string? CreateBy, string? CreateTime, long Id, string? Name,
+    string? ReBy, string? ReContent, string? ReTime, long StudentId, int Type);
+
+/// <summary>The logged-in user's own record: profile, nickname, feedback, cancellation.</summary>
+internal static class UserEndpoints
+{
+    public const int MaxNickname = 20;
+    public const int MaxFeedback = 300;
+
+    public static void Map(RouteGroupBuilder game)
+    {
+        var user = game.MapGroup("user");
+        user.MapGet("getUser", GetUserAsync);
+        user.MapPost("setUser", SetUserAsync);
+        user.MapPost("feedback/create", FeedbackAsync);
+        user.MapGet("applyForCancellation", CancelAsync);
+    }
+
+    private static async Task<IResult> GetUserAsync(HttpContext http, AccountStore accounts)
+    {
+        var profile = await accounts.GetProfileAsync(SessionFilter.UserId(http), http.RequestAborted);
+        return profile is null ? Api.Refuse(ResultCodes.NotFound, "没有找到账号信息") : Api.Ok(profile);
+    }
+
+    private static async Task<IResult> SetUserAsync(HttpContext http, AccountStore accounts, ServiceSettings settings)
+    {
+        var body = await JsonBody.ReadAsync<SendSetPersonalInfo>(http.Request, settings.MaxBodyBytes);
+        if (!body.Ok) return body.Refusal!;
+        var nickname = body.Value!.NikeName?.Trim() ?? "";
+        if (nickname.Length == 0) return Api.Refuse(ResultCodes.Invalid, "昵称不能为空");
+        if (nickname.Length > MaxNickname) return Api.Refuse(ResultCodes.Invalid, $"昵称不能超过{MaxNickname}个字");
+        if (nickname.Any(char.IsControl)) return Api.Refuse(ResultCodes.Invalid, "昵称里有不能使用的字符");
+        var pic = string.IsNullOrWhiteSpace(body.Value.PicURL) ? null : body.Value.PicURL.Trim();
+        if (pic is not null && !IsMediaPath(pic)) return Api.Refuse(ResultCodes.Invalid, "头像地址不正确");
+        await accounts.SetProfileAsync(SessionFilter.UserId(http), nickname, pic, http.RequestAborted);
+        return Api.Ok(null, "修改成功");
+    }
+
+    /// <summary>A picture of the user must be one of our own media paths.</summary>
+    private static bool IsMediaPath(string path) =>
+        path.Length <= 200 && path.StartsWith("/upload/", StringComparison.Ordinal)
+        && !path.Contains("..", StringComparison.Ordinal) && !path.Contains('\\') && !path.Contains("//", StringComparison.Ordinal)
+        && !path.Any(char.IsControl);
+
+    private static async Task<IResult> FeedbackAsync(HttpContext http, AccountStore accounts, ServiceSettings settings)
+    {
+        var body = await JsonBody.ReadAsync<SendFeedBackInfo>(http.Request, settings.MaxBodyBytes);
+        if (!body.Ok) return body.Refusal!;
+        var content = body.Value!.Content?.Trim() ?? "";
+        if (content.Length == 0) return Api.Refuse(ResultCodes.Invalid, "反馈内容不能为空");
+        if (content.Length > MaxFeedback) return Api.Refuse(ResultCodes.Invalid, $"反馈内容不能超过{MaxFeedback}个字");
+        var name = string.IsNullOrWhiteSpace(body.Value.Name) ? "意见与反馈" : body.Value.Name.Trim();
+        if (name.Length > 50) return Api.Refuse(ResultCodes.Invalid, "反馈标题太长了");
+        var id = await accounts.AddFeedbackAsync(SessionFilter.UserId(http), name, content, http.RequestAborted);
+        return Api.Ok(new { id }, "提交成功");
+    }
+
+    private static async Task<IResult> CancelAsync(HttpContext http, AccountStore accounts, SessionStore sessions, ServiceSettings settings)
+    {
+        var userId = SessionFilter.UserId(http);
+        await accounts.CancelAsync(userId, http.RequestAborted);
+        sessions.ForgetUser(userId);
+        http.Response.Cookies.Delete(settings.SessionCookieName, new CookieOptions { Path = "/", HttpOnly = true, SameSite = SameSiteMode.Strict });
+        return Api.Ok(null, "账号已注销");
+    }
+}

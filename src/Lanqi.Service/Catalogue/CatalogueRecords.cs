@@ -1,0 +1,21 @@
+using System.Text.Json.Serialization;
+
+namespace Lanqi.Service.Catalogue;
+
+/// <summary>One class as the class lists send it. <see cref="IsHave"/> is written only by
+/// the shop list and the recommendation.</summary>
+internal sealed record ClassRecord(
+    long Id, string Name, int ClassHour, string StartTime, string EndTime, string CoverUrl, string? Remark,
+    string CreateBy, string CreateTime, string UpdateBy, string UpdateTime, string Deleted, string Synopsis,
+    string? IntroducePcUrl, string? IntroduceMUrl, double Price,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] bool? IsHave = null);
+
+internal sealed record LessonRecord(long Id, string Name, long CoursewareId, bool IsOver, int Sort);
+
+internal sealed record ChapterRecord(long Id, string Name, int Sort, IReadOnlyList<LessonRecord> Children);
+
+/// <summary>One exercise of a courseware; <see cref="Data"/> is the content as JSON text.</summary>
+internal sealed record CoursewareItem(
+    long Id, string Type, string Data, int CorrectTimes, double OperateTimes, double CompletionRateMin,
+    double Duration, double DurationMin, int DifficultyLevel, int DifficultyLevelMin, double StudyCoin,
+    double StudyCoinMin, int AbilityTag, int AgeGroup);

@@ -1,0 +1,193 @@
+using System.Net;
+using Lanqi.Service.Accounts;
+using Lanqi.Service.Assessment;
+using Lanqi.Service.Catalogue;
+using Lanqi.Service.Dev;
+using Lanqi.Service.Dictionary;
+using Lanqi.Service.Records;
+using Lanqi.Service.Seed;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.FileProviders;
+
+namespace Lanqi.Service.Infrastructure;
+
+/// <summary>How a host starts the service: standalone from the command line, or embedded.</summary>
+internal sealed record ServiceHostOptions(string[] Args, string? DataDir, IReadOnlyDictionary<string, string?>? Settings,
+    bool Embedded, int Port = 0);
+
+/// <summary>Builds the web application: configuration, logging, stores, endpoints and media.</summary>
+internal static class ServiceHost
+{
+    public const string DatabaseFile = "lanqi.db";
+
+    /// <summary>The folder beside the assembly, found without the current directory.</summary>
+    public static string AssemblyDir => Path.GetDirectoryName(typeof(ServiceHost).Assembly.Location) ?? AppContext.BaseDirectory;
+
+    public static string MediaRoot => Path.Combine(AssemblyDir, "media");
+
+    public static WebApplication Build(ServiceHostOptions options)
+    {
+        var environment = options.Settings?.GetValueOrDefault("Environment")
+                          ?? (options.Embedded ? "Demo" : null);
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = options.Embedded ? [] : options.Args,
+            ContentRootPath = AssemblyDir,
+            EnvironmentName = environment,
+        });
+        if (options.Embedded)
+        {
+            // The content root is the host's own output folder: its appsettings files belong
+            // to the host, not to the service.
+            foreach (var source in builder.Configuration.Sources.OfType<Microsoft.Extensions.Configuration.Json.JsonConfigurationSource>().ToList())
+                builder.Configuration.Sources.Remove(source);
+        }
+        if (options.Settings is not null) builder.Configuration.AddInMemoryCollection(options.Settings);
+
+        var config = builder.Configuration;
+        var dataDir = Path.GetFullPath(options.DataDir ?? config["data-dir"] ?? config["DataDir"]
+            ?? Path.Combine(Environment.CurrentDirectory, "lanqi-data"));
+        Directory.CreateDirectory(dataDir);
+        var settings = ServiceSettings.From(config, builder.Environment.EnvironmentName, dataDir, MediaRoot);
+
+        ConfigureLogging(builder, options.Embedded);
+        if (options.Embedded)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        }
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = Math.Max(settings.MaxBodyBytes, settings.MaxRecordBodyBytes) + 1024;
+            k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+        });
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(new Database(Path.Combine(dataDir, DatabaseFile), settings.StorageFullSync));
+        services.AddSingleton<AttemptLimiter>();
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<SessionStore>();
+        services.AddSingleton<ISmsSender, OutboxSmsSender>();
+        services.AddSingleton<CaptchaService>();
+        services.AddSingleton<CatalogueStore>();
+        services.AddSingleton<RecordStore>();
+        services.AddSingleton<AssessmentStore>();
+        services.AddSingleton<DemoSeeder>();
+        services.AddSingleton<SessionFilter>();
+        services.AddHealthChecks();
+
+        var app = builder.Build();
+        MapAll(app, settings);
+        return app;
+    }
+
+    private static void ConfigureLogging(WebApplicationBuilder builder, bool embedded)
+    {
+        var logging = builder.Logging;
+        if (embedded)
+        {
+            // An embedding host logs through its own logger; the console only when asked.
+            logging.ClearProviders();
+            if (bool.TryParse(builder.Configuration["Logging:Console"], out var console) && console)
+                logging.AddSimpleConsole(o => o.SingleLine = true);
+        }
+        // Request lines would carry phone numbers in query strings; keep framework chatter out.
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+    }
+
+    /// <summary>Creates or upgrades the store and seeds the demo content. Runs before the
+    /// server listens, so /healthz answers only once the store is ready.</summary>
+    public static async Task PrepareAsync(WebApplication app, CancellationToken ct = default)
+    {
+        var db = app.Services.GetRequiredService<Database>();
+        await Schema.MigrateAsync(db, ct);
+        await app.Services.GetRequiredService<DemoSeeder>().SeedAsync(ct);
+        app.Services.GetRequiredService<CatalogueStore>().ForgetCachedContent();
+    }
+
+    private static void MapAll(WebApplication app, ServiceSettings settings)
+    {
+        app.Use(FaultBarrier);
+        app.UseStatusCodePages(StatusEnvelope);
+        app.UseStaticFiles(MediaOptions(settings));
+
+        app.MapGet("healthz", () => Results.Json(new { status = "ok" }));
+        AuthEndpoints.Map(app);
+        DictionaryEndpoints.Map(app);
+        DevEndpoints.Map(app, settings);
+
+        var game = app.MapGroup("game").AddEndpointFilter<SessionFilter>();
+        UserEndpoints.Map(game);
+        ClassEndpoints.Map(game);
+        CoursewareEndpoints.Map(game);
+        RecordEndpoints.Map(game);
+        AssessmentEndpoints.Map(game);
+    }
+
+    /// <summary>An unexpected fault answers with a plain envelope; details go only to the log.</summary>
+    private static async Task FaultBarrier(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        {
+            if (e is BadHttpRequestException bad)
+            {
+                await Api.WriteFaultAsync(context, bad.StatusCode, bad.StatusCode == 413 ? Messages.TooLarge : Messages.BadBody);
+                return;
+            }
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Lanqi.Service")
+                .LogError(e, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);
+            context.Response.Clear();
+            await Api.WriteFaultAsync(context, 500, Messages.ServerError);
+        }
+    }
+
+    private static Task StatusEnvelope(StatusCodeContext status)
+    {
+        var context = status.HttpContext;
+        var code = context.Response.StatusCode;
+        var message = code switch
+        {
+            404 => Messages.NotFoundPath,
+            405 => Messages.MethodNotAllowed,
+            413 => Messages.TooLarge,
+            415 => Messages.NotJson,
+            >= 500 => Messages.ServerError,
+            _ => Messages.BadBody,
+        };
+        return Api.WriteFaultAsync(context, code, message);
+    }
+
+    private static StaticFileOptions MediaOptions(ServiceSettings settings)
+    {
+        var upload = Path.Combine(settings.MediaRoot, "upload");
+        Directory.CreateDirectory(upload);
+        var types = new FileExtensionContentTypeProvider();
+        types.Mappings[".html"] = "text/html; charset=utf-8";
+        types.Mappings[".mp3"] = "audio/mpeg";
+        types.Mappings[".apk"] = "application/vnd.android.package-archive";
+        return new StaticFileOptions
+        {
+            FileProvider = new PhysicalFileProvider(upload),
+            RequestPath = "/upload",
+            ContentTypeProvider = types,
+            ServeUnknownFileTypes = false,
+            OnPrepareResponse = r => r.Context.Response.Headers.CacheControl = "public, max-age=3600",
+        };
+    }
+
+    /// <summary>Leaves process signals to the embedding host.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

@@ -1,0 +1,80 @@
+namespace Lanqi.Service.Infrastructure;
+
+/// <summary>
+/// Every setting of the service with its default. Read once at start from the host's
+/// configuration (command line, environment, settings dictionary of an embedding host).
+/// </summary>
+internal sealed class ServiceSettings
+{
+    public string DataDir { get; init; } = "";
+    public string MediaRoot { get; init; } = "";
+    /// <summary>Demo (and Development) is the configuration for demos and tests on one machine.</summary>
+    public bool IsDemo { get; init; }
+
+    public string DemoPhone { get; init; } = "13800138000";
+    public string DemoPhone2 { get; init; } = "13800138001";
+    public string DemoPassword { get; init; } = "lanqi123";
+
+    public string IosVersion { get; init; } = "1.0.0";
+    public string AndroidVersion { get; init; } = "1.0.0";
+    public string IosVersionCheck { get; init; } = "1";
+    public string AndroidVersionCheck { get; init; } = "1";
+
+    public bool SmsDevOutbox { get; init; }
+    public int SmsCodeLifetimeSeconds { get; init; } = 300;
+    public int SmsResendSeconds { get; init; } = 60;
+    public int SmsMaxPerPhonePerHour { get; init; } = 5;
+    public int SmsMaxPerClientPerHour { get; init; } = 30;
+    public int SmsMaxAttempts { get; init; } = 5;
+
+    public int LoginMaxFailuresPerPhone { get; init; } = 5;
+    public int LoginFailureWindowMinutes { get; init; } = 15;
+    public int LoginMaxPerClientPerMinute { get; init; } = 60;
+    public int SignUpCheckMaxPerClientPerMinute { get; init; } = 60;
+
+    public int SessionLifetimeDays { get; init; } = 30;
+    public string SessionCookieName { get; init; } = "lanqi_session";
+
+    public bool StorageFullSync { get; init; } = true;
+    public int MaxBodyBytes { get; init; } = 16 * 1024;
+    public int MaxRecordBodyBytes { get; init; } = 256 * 1024;
+
+    public static ServiceSettings From(IConfiguration config, string environmentName, string dataDir, string mediaRoot)
+    {
+        var isDemo = environmentName.Equals("Demo", StringComparison.OrdinalIgnoreCase)
+                     || environmentName.Equals("Development", StringComparison.OrdinalIgnoreCase);
+        var defaults = new ServiceSettings();
+        string Text(string key, string fallback) => string.IsNullOrWhiteSpace(config[key]) ? fallback : config[key]!.Trim();
+        int Int(string key, int fallback) => int.TryParse(config[key], out var v) ? v : fallback;
+        bool Bool(string key, bool fallback) => bool.TryParse(config[key], out var v) ? v : fallback;
+        var version = Text("App:Version", "1.0.0");
+        return new ServiceSettings
+        {
+            DataDir = dataDir,
+            MediaRoot = mediaRoot,
+            IsDemo = isDemo,
+            DemoPhone = Text("Demo:Phone", defaults.DemoPhone),
+            DemoPhone2 = Text("Demo:Phone2", defaults.DemoPhone2),
+            DemoPassword = Text("Demo:Password", defaults.DemoPassword),
+            IosVersion = Text("App:IosVersion", version),
+            AndroidVersion = Text("App:AndroidVersion", version),
+            IosVersionCheck = Text("App:IosVersionCheck", "1"),
+            AndroidVersionCheck = Text("App:AndroidVersionCheck", "1"),
+            SmsDevOutbox = Bool("Sms:DevOutbox", isDemo),
+            SmsCodeLifetimeSeconds = Int("Sms:CodeLifetimeSeconds", defaults.SmsCodeLifetimeSeconds),
+            SmsResendSeconds = Int("Sms:ResendSeconds", defaults.SmsResendSeconds),
+            SmsMaxPerPhonePerHour = Int("Sms:MaxPerPhonePerHour", defaults.SmsMaxPerPhonePerHour),
+            SmsMaxPerClientPerHour = Int("Sms:MaxPerClientPerHour", defaults.SmsMaxPerClientPerHour),
+            SmsMaxAttempts = Int("Sms:MaxAttempts", defaults.SmsMaxAttempts),
+            LoginMaxFailuresPerPhone = Int("Login:MaxFailuresPerPhone", defaults.LoginMaxFailuresPerPhone),
+            LoginFailureWindowMinutes = Int("Login:FailureWindowMinutes", defaults.LoginFailureWindowMinutes),
+            LoginMaxPerClientPerMinute = Int("Login:MaxPerClientPerMinute", defaults.LoginMaxPerClientPerMinute),
+            SignUpCheckMaxPerClientPerMinute = Int("SignUp:MaxChecksPerClientPerMinute", defaults.SignUpCheckMaxPerClientPerMinute),
+            SessionLifetimeDays = Int("Session:LifetimeDays", defaults.SessionLifetimeDays),
+            SessionCookieName = Text("Session:CookieName", defaults.SessionCookieName),
+            StorageFullSync = Bool("Storage:FullSync", defaults.StorageFullSync),
+            MaxBodyBytes = Int("Limits:MaxBodyBytes", defaults.MaxBodyBytes),
+            MaxRecordBodyBytes = Int("Limits:MaxRecordBodyBytes", defaults.MaxRecordBodyBytes),
+        };
+    }
+}

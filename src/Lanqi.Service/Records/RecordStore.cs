@@ -1,0 +1,108 @@
+using Lanqi.Service.Infrastructure;
+
+namespace Lanqi.Service.Records;
+
+internal enum RecordRefusal { None, ClassNotOwned, CoursewareUnknown, LessonUnknown, ExerciseUnknown }
+
+/// <summary>Uploaded lesson records with their per-exercise study records, and the paged report.</summary>
+internal sealed class RecordStore(Database db, TimeProvider clock)
+{
+    public sealed record NormalisedRecord(SendRecordInfo Info, string StartTime, string EndTime,
+        IReadOnlyList<(StudyRecord Detail, string Start, string End)> Details);
+
+    /// <summary>Stores the record and all its exercises in one transaction; the answer is sent
+    /// only after the commit, so an acknowledged record is on disk.</summary>
+    public Task<(RecordRefusal Refusal, long Id)> CreateAsync(long userId, NormalisedRecord record, CancellationToken ct) =>
+        db.WriteAsync(async (c, tx) =>
+        {
+            var info = record.Info;
+            string? className = null;
+            await using (var cmd = c.Command(
+                "SELECT c.name FROM classes c JOIN ownership o ON o.class_id=c.id AND o.user_id=$u WHERE c.id=$c", tx,
+                ("$u", userId), ("$c", info.ClassId)))
+                className = (string?)await cmd.ExecuteScalarAsync(ct);
+            if (className is null) return (RecordRefusal.ClassNotOwned, 0L);
+
+            string? coursewareName;
+            await using (var cmd = c.Command("SELECT name FROM coursewares WHERE id=$w", tx, ("$w", info.CoursewareId)))
+                coursewareName = (string?)await cmd.ExecuteScalarAsync(ct);
+            if (coursewareName is null) return (RecordRefusal.CoursewareUnknown, 0L);
+
+            if (info.ClassCoursewareId != 0)
+            {
+                await using var cmd = c.Command(
+                    "SELECT l.name FROM lessons l JOIN chapters ch ON ch.id=l.chapter_id WHERE l.id=$l AND ch.class_id=$c AND l.courseware_id=$w",
+                    tx, ("$l", info.ClassCoursewareId), ("$c", info.ClassId), ("$w", info.CoursewareId));
+                var lessonName = (string?)await cmd.ExecuteScalarAsync(ct);
+                if (lessonName is null) return (RecordRefusal.LessonUnknown, 0L);
+                coursewareName = lessonName;
+            }
+
+            if (record.Details.Count > 0)
+            {
+                var items = new HashSet<long>();
+                await using (var cmd = c.Command("SELECT id FROM courseware_items WHERE courseware_id=$w", tx, ("$w", info.CoursewareId)))
+                await using (var r = await cmd.ExecuteReaderAsync(ct))
+                    while (await r.ReadAsync(ct)) items.Add(r.GetInt64(0));
+                if (record.Details.Any(d => !items.Contains(d.Detail.MetaId))) return (RecordRefusal.ExerciseUnknown, 0L);
+            }
+
+            var id = await c.Command(
+                """
+                INSERT INTO records(user_id, class_id, courseware_id, class_courseware_id, course_id, start_time, end_time, accuracy,
+                    attention_depth, attention_span_width, distraction_resistance, impulse_control, positive_affect,
+                    correct_quantity, error_quantity, total_quantity, usage_type, class_name, courseware_name, created_at)
+                VALUES($u, $c, $w, $l, $course, $s, $e, $acc, $ad, $asw, $dr, $ic, $pa, $cq, $eq, $tq, $ut, $cn, $wn, $t);
+                SELECT last_insert_rowid();
+                """, tx,
+                ("$u", userId), ("$c", info.ClassId), ("$w", info.CoursewareId), ("$l", info.ClassCoursewareId), ("$course", info.CourseId),
+                ("$s", record.StartTime), ("$e", record.EndTime), ("$acc", info.Accuracy), ("$ad", info.AttentionDepth),
+                ("$asw", info.AttentionSpanWidth), ("$dr", info.DistractionResistance), ("$ic", info.ImpulseControl),
+                ("$pa", info.PositiveAffect), ("$cq", info.CorrectQuantity), ("$eq", info.ErrorQuantity), ("$tq", info.TotalQuantity),
+                ("$ut", info.UsageType), ("$cn", className), ("$wn", coursewareName), ("$t", DateTexts.Now(clock))).ScalarLongAsync();
+
+            if (record.Details.Count > 0)
+            {
+                await using var insert = c.Command(
+                    "INSERT INTO record_details(record_id, seq, meta_id, accuracy, correct_quantity, error_quantity, total_quantity, usage_type, start_time, end_time) " +
+                    "VALUES($r, $seq, $m, $a, $cq, $eq, $tq, $ut, $s, $e)", tx);
+                var p = insert.Parameters;
+                foreach (var name in new[] { "$r", "$seq", "$m", "$a", "$cq", "$eq", "$tq", "$ut", "$s", "$e" }) p.AddWithValue(name, DBNull.Value);
+                for (var i = 0; i < record.Details.Count; i++)
+                {
+                    var (d, start, end) = record.Details[i];
+                    p["$r"].Value = id; p["$seq"].Value = i; p["$m"].Value = d.MetaId; p["$a"].Value = d.Accuracy;
+                    p["$cq"].Value = d.CorrectQuantity; p["$eq"].Value = d.ErrorQuantity; p["$tq"].Value = d.TotalQuantity;
+                    p["$ut"].Value = d.UsageType; p["$s"].Value = start; p["$e"].Value = end;
+                    await insert.ExecuteNonQueryAsync(ct);
+                }
+            }
+            return (RecordRefusal.None, id);
+        }, ct);
+
+    public Task<ReportPage> PageAsync(long userId, string? from, string? to, long? classId, int page, int capacity, CancellationToken ct) =>
+        db.ReadAsync(async c =>
+        {
+            const string filter = "user_id=$u AND ($from IS NULL OR start_time >= $from) AND ($to IS NULL OR start_time <= $to) AND ($c IS NULL OR class_id = $c)";
+            (string, object?)[] args = [("$u", userId), ("$from", from), ("$to", to), ("$c", classId)];
+            var total = await c.Command($"SELECT COUNT(*) FROM records WHERE {filter}", null, args).ScalarLongAsync();
+            var records = new List<ReportRecord>();
+            await using (var cmd = c.Command(
+                "SELECT id, class_id, courseware_id, class_courseware_id, start_time, end_time, accuracy, correct_quantity, error_quantity, " +
+                "total_quantity, attention_span_width, distraction_resistance, positive_affect, impulse_control, attention_depth, created_at, " +
+                $"class_name, courseware_name FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take OFFSET $skip",
+                null, [.. args, ("$take", capacity), ("$skip", (long)(page - 1) * capacity)]))
+            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            {
+                while (await r.ReadAsync(ct))
+                    records.Add(new ReportRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5),
+                        r.GetDouble(6), r.GetDouble(7), r.GetDouble(8), r.GetDouble(9), r.GetDouble(10), r.GetDouble(11), r.GetDouble(12),
+                        r.GetDouble(13), r.GetDouble(14), r.GetString(15), r.GetString(16), r.GetString(17)));
+            }
+            var pageCount = (int)((total + capacity - 1) / capacity);
+            return new ReportPage(records, pageCount, total, page, capacity);
+        }, ct);
+
+    public Task<bool> ClassExistsAsync(long classId, CancellationToken ct) =>
+        db.ReadAsync(async c => await c.Command("SELECT COUNT(*) FROM classes WHERE id=$c", null, ("$c", classId)).ScalarLongAsync() > 0, ct);
+}

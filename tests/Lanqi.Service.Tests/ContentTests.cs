@@ -1,0 +1,148 @@
+using System.Net;
+using System.Text.Json;
+using Lanqi.Service.Tests.Support;
+
+namespace Lanqi.Service.Tests;
+
+/// <summary>Every seeded courseware record fits the data model of its module, and every type
+/// code of the type table is served at least once.</summary>
+public sealed class ContentTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    private async Task<Dictionary<long, JsonElement[]>> AllCoursewaresAsync(ApiClient client)
+    {
+        var ids = new HashSet<long>();
+        var shop = (await client.GetAsync("game/class/findClassByA/0")).Ok();
+        foreach (var cls in shop.EnumerateArray())
+        {
+            var id = cls.GetProperty("id").GetInt64();
+            if (cls.GetProperty("price").GetDouble() == 0) (await client.GetAsync("game/class/classReceive/" + id)).Ok();
+        }
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(service.DataDir, "lanqi.db")};Mode=ReadOnly");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT id FROM coursewares";
+        using (var r = cmd.ExecuteReader()) while (r.Read()) ids.Add(r.GetInt64(0));
+        // With every free class claimed, a courseware still refused is only in priced classes;
+        // those records are read from the store directly so that they are checked as well.
+        var result = new Dictionary<long, JsonElement[]>();
+        foreach (var id in ids)
+        {
+            using var answer = await client.GetAsync("game/class/courseware?coursewareId=" + id);
+            if (answer.Success)
+                result[id] = answer.Data.EnumerateArray().Select(e => e.Clone()).ToArray();
+            else
+                result[id] = ReadFromStore(db, id);
+        }
+        return result;
+    }
+
+    private static JsonElement[] ReadFromStore(Microsoft.Data.Sqlite.SqliteConnection db, long ware)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT id, type, data FROM courseware_items WHERE courseware_id=$w ORDER BY sort";
+        cmd.Parameters.AddWithValue("$w", ware);
+        var list = new List<object>();
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) list.Add(new { id = r.GetInt64(0), type = r.GetString(1), data = r.GetString(2) });
+        return JsonSerializer.SerializeToElement(list).EnumerateArray().ToArray();
+    }
+
+    [Fact]
+    public async Task Every_courseware_record_is_valid_for_its_module_and_every_type_code_is_served()
+    {
+        using var client = await service.NewAccountAsync();
+        var wares = await AllCoursewaresAsync(client);
+        var media = new Dictionary<string, bool>();
+        bool Exists(string path)
+        {
+            if (!media.TryGetValue(path, out var ok))
+                media[path] = ok = File.Exists(Path.Combine(AppContext.BaseDirectory, "media", path.TrimStart('/')));
+            return ok;
+        }
+
+        var problems = new List<string>();
+        var seen = new HashSet<string>();
+        foreach (var (ware, records) in wares)
+        {
+            Assert.NotEmpty(records);
+            foreach (var record in records)
+            {
+                var type = record.GetProperty("type").GetString()!;
+                seen.Add(type);
+                using var content = JsonDocument.Parse(record.GetProperty("data").GetString()!);
+                problems.AddRange(ContentModel.Check(type, content.RootElement, Exists)
+                    .Select(p => $"courseware {ware} record {record.GetProperty("id")}: {p}"));
+            }
+        }
+        Assert.Empty(problems);
+        Assert.Empty(ContentModel.TypeCodes.Except(seen));
+        Assert.Empty(seen.Except(ContentModel.TypeCodes));
+    }
+
+    [Fact]
+    public async Task The_owned_starter_class_covers_every_type_code()
+    {
+        using var client = await service.DemoAsync();
+        var chapters = (await client.GetAsync("game/class/hour?classId=1")).Ok();
+        var types = new HashSet<string>();
+        foreach (var lesson in chapters.EnumerateArray().SelectMany(ch => ch.GetProperty("children").EnumerateArray()))
+        {
+            var records = (await client.GetAsync("game/class/courseware?coursewareId=" + lesson.GetProperty("coursewareId").GetInt64())).Ok();
+            foreach (var r in records.EnumerateArray()) types.Add(r.GetProperty("type").GetString()!);
+        }
+        Assert.Empty(ContentModel.TypeCodes.Except(types));
+    }
+
+    [Fact]
+    public async Task The_sudoku_lesson_holds_exactly_one_4x4_classic_sudoku()
+    {
+        using var client = await service.DemoAsync();
+        var lesson = (await client.GetAsync("game/class/hour?classId=1")).Ok().EnumerateArray()
+            .SelectMany(ch => ch.GetProperty("children").EnumerateArray())
+            .Single(l => l.GetProperty("name").GetString() == "数独入门");
+        var records = (await client.GetAsync("game/class/courseware?coursewareId=" + lesson.GetProperty("coursewareId").GetInt64())).Ok();
+        var record = Assert.Single(records.EnumerateArray());
+        Assert.Equal("t1201", record.GetProperty("type").GetString());
+        using var content = JsonDocument.Parse(record.GetProperty("data").GetString()!);
+        Assert.Equal(16, ContentModel.Strings(content.RootElement, "ucw_content_cellTextList")!.Count);
+    }
+
+    [Theory]
+    [InlineData("upload/cover/class_1.png", "image/png")]
+    [InlineData("upload/head/default.png", "image/png")]
+    [InlineData("upload/pic/choice_stars.png", "image/png")]
+    [InlineData("upload/audio/start_sudoku.mp3", "audio/mpeg")]
+    [InlineData("upload/audio/listen_fruit_basket.mp3", "audio/mpeg")]
+    [InlineData("upload/js/other/UserPrivacyAgreement_and.html", "text/html")]
+    [InlineData("upload/js/other/UserPrivacyAgreement.html", "text/html")]
+    [InlineData("upload/js/other/UserRegistrationAgreement.html", "text/html")]
+    [InlineData("upload/js/other/ChildrensAgreement.html", "text/html")]
+    [InlineData("upload/js/other/AccountCancellation.html", "text/html")]
+    [InlineData("upload/xz/demo.html", "text/html")]
+    public async Task Media_is_served_with_its_content_type(string path, string type)
+    {
+        using var http = new HttpClient { BaseAddress = service.BaseAddress };
+        using var response = await http.GetAsync(path);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(type, response.Content.Headers.ContentType?.MediaType);
+        var bytes = await response.Content.ReadAsByteArrayAsync();
+        if (type == "image/png") Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+        if (type == "audio/mpeg") Assert.True(bytes[0] == 0xFF || bytes[..3].SequenceEqual("ID3"u8.ToArray()));
+        if (type == "text/html") Assert.Contains("charset=utf-8", response.Content.Headers.ContentType!.ToString());
+    }
+
+    [Fact]
+    public async Task Every_class_cover_and_the_users_picture_exist()
+    {
+        using var client = await service.DemoAsync();
+        using var http = new HttpClient { BaseAddress = service.BaseAddress };
+        var shop = (await client.GetAsync("game/class/findClassByA/0")).Ok();
+        var paths = shop.EnumerateArray().Select(c => c.GetProperty("coverUrl").GetString()!)
+            .Append((await client.GetAsync("game/user/getUser")).Ok().GetProperty("picURL").GetString()!);
+        foreach (var path in paths)
+        {
+            using var response = await http.GetAsync(path.TrimStart('/'));
+            Assert.True(response.StatusCode == HttpStatusCode.OK, path);
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Lanqi.Service.Tests.Support;
+
+namespace Lanqi.Service.Tests;
+
+/// <summary>Record upload and the training report: 5 a page, newest first, by date range and class.</summary>
+public sealed class RecordTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    private static readonly DateTime Base = new(2025, 3, 15, 9, 0, 0);
+
+    private static async Task UploadAsync(ApiClient client, DateTime start, long classId = 1, long ware = 104, long lesson = 104, long[]? metas = null) =>
+        (await client.PostAsync("game/user/record/create", RecordBodies.Lesson(classId, ware, lesson, start, metas ?? [10401]))).Ok();
+
+    [Fact]
+    public async Task Pages_hold_five_records_newest_first_with_class_and_courseware_names()
+    {
+        using var client = await service.NewAccountAsync();
+        for (var i = 0; i < 7; i++) await UploadAsync(client, Base.AddDays(-i));
+
+        var first = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, "2025-02-15 00:00:00", "2025-03-15 23:59:59"))).Ok();
+        Keys.Has(first, "records", "pageCount");
+        Assert.Equal(2, first.GetProperty("pageCount").GetInt32());
+        var rows = first.GetProperty("records").EnumerateArray().ToArray();
+        Assert.Equal(5, rows.Length);
+        Assert.Equal(RecordBodies.Time(Base), rows[0].GetProperty("startTime").GetString());
+        Assert.Equal(RecordBodies.Time(Base.AddDays(-4)), rows[4].GetProperty("startTime").GetString());
+        foreach (var r in rows) Keys.Has(r, "startTime", "endTime", "queryClassName", "queryCourseWareName");
+        Assert.Equal("注意力启蒙班", rows[0].GetProperty("queryClassName").GetString());
+        Assert.Equal("数独入门", rows[0].GetProperty("queryCourseWareName").GetString());
+
+        var second = (await client.PostAsync("game/user/record/page", RecordBodies.Page(2, "2025-02-15 00:00:00", "2025-03-15 23:59:59"))).Ok();
+        Assert.Equal(2, second.GetProperty("records").GetArrayLength());
+        var beyond = (await client.PostAsync("game/user/record/page", RecordBodies.Page(3, "2025-02-15 00:00:00", "2025-03-15 23:59:59"))).Ok();
+        Assert.Equal(0, beyond.GetProperty("records").GetArrayLength());
+    }
+
+    [Theory]
+    [InlineData("2025-03-14 00:00:00", "2025-03-15 23:59:59", 2)]
+    [InlineData("2025-03-15 09:00:00", "2025-03-15 09:00:00", 1)]   // bounds are inclusive
+    [InlineData("2025-03-15 09:00:01", "2025-03-15 23:59:59", 0)]
+    [InlineData("2025-03-20 00:00:00", "2025-03-01 00:00:00", 0)]   // start after end: nothing
+    [InlineData(null, "2025-03-13 23:59:59", 3)]
+    [InlineData("2025/3/14 0:00:00", "2025/3/15 23:59:59", 2)]      // culture form is read too
+    public async Task The_date_range_filters_by_start_time(string? from, string to, int expected)
+    {
+        using var client = await service.NewAccountAsync();
+        for (var i = 0; i < 5; i++) await UploadAsync(client, Base.AddDays(-i));
+        var page = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, from, to))).Ok();
+        Assert.Equal(expected, page.GetProperty("records").GetArrayLength());
+        Assert.Equal(expected == 0 ? 0 : 1, page.GetProperty("pageCount").GetInt32());
+    }
+
+    [Fact]
+    public async Task The_class_filter_keeps_that_class_only()
+    {
+        using var client = await service.NewAccountAsync();
+        await UploadAsync(client, Base);
+        await UploadAsync(client, Base.AddHours(1), classId: 2, ware: 111, lesson: 201, metas: [11101, 11102, 11103]);
+        var page = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, null, null, classId: 2))).Ok();
+        var row = Assert.Single(page.GetProperty("records").EnumerateArray());
+        Assert.Equal("小小课堂体验班", row.GetProperty("queryClassName").GetString());
+        Assert.Equal("数字小游戏", row.GetProperty("queryCourseWareName").GetString());
+        (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, null, null, classId: 4242))).Refused(404);
+    }
+
+    public static TheoryData<string, object, int> BadRecords => new()
+    {
+        { "class not owned", RecordBodies.Lesson(4, 106, 401, Base, [10601]), 403 },
+        { "unknown courseware", RecordBodies.Lesson(1, 7777, 104, Base, []), 404 },
+        { "lesson of another class", RecordBodies.Lesson(1, 104, 201, Base, [10401]), 404 },
+        { "exercise of another courseware", RecordBodies.Lesson(1, 104, 104, Base, [10101]), 404 },
+        { "no class", RecordBodies.Lesson(0, 104, 104, Base, [10401]), 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public async Task Records_that_do_not_fit_the_catalogue_are_refused(string why, object body, int code)
+    {
+        using var client = await service.DemoAsync();
+        using var answer = await client.PostAsync("game/user/record/create", body);
+        Assert.False(answer.Success, why);
+        answer.Refused(code);
+    }
+
+    [Theory]
+    [InlineData("startTime", "\"yesterday\"")]
+    [InlineData("startTime", "null")]
+    [InlineData("endTime", "\"2025-13-01 00:00:00\"")]
+    [InlineData("accuracy", "1.5")]
+    [InlineData("attentionDepth", "-0.1")]
+    [InlineData("totalQuantity", "1e9")]
+    public async Task Records_with_impossible_values_are_refused(string key, string value)
+    {
+        using var client = await service.DemoAsync();
+        var node = System.Text.Json.Nodes.JsonNode.Parse(JsonSerializer.Serialize(RecordBodies.SudokuIntro(Base)))!;
+        node[key] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        (await client.PostRawAsync("game/user/record/create", node.ToJsonString())).Refused(400);
+    }
+
+    [Theory]
+    [InlineData("\"15.03.2025\"")]
+    [InlineData("\"2025-03-15'; DROP TABLE records; --\"")]
+    public async Task A_date_in_an_unknown_form_is_refused(string text)
+    {
+        using var client = await service.DemoAsync();
+        var body = $$"""{"capacity":5,"model":{"queryEndTime":{{text}},"queryStartTime":null,"classId":null},"page":1,"sorts":null}""";
+        (await client.PostRawAsync("game/user/record/page", body)).Refused(400);
+    }
+
+    [Fact]
+    public async Task Every_exercise_of_a_record_is_stored()
+    {
+        using var client = await service.NewAccountAsync();
+        var id = (await client.PostAsync("game/user/record/create", RecordBodies.Lesson(1, 101, 101, Base, [10101, 10102]))).Ok()
+            .GetProperty("id").GetInt64();
+        await using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(service.DataDir, "lanqi.db")};Mode=ReadOnly");
+        await db.OpenAsync();
+        await using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT meta_id, start_time FROM record_details WHERE record_id=$r ORDER BY seq";
+        cmd.Parameters.AddWithValue("$r", id);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var rows = new List<(long, string)>();
+        while (await r.ReadAsync()) rows.Add((r.GetInt64(0), r.GetString(1)));
+        Assert.Equal([(10101L, RecordBodies.Time(Base)), (10102L, RecordBodies.Time(Base.AddMinutes(1)))], rows);
+    }
+}

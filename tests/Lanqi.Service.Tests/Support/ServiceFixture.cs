@@ -1,0 +1,57 @@
+using Lanqi.Service;
+
+namespace Lanqi.Service.Tests.Support;
+
+/// <summary>One embedded service for a test class, with limits wide enough for many accounts
+/// from one address. Tests that exercise the limits start their own instance.</summary>
+public sealed class ServiceFixture : IAsyncLifetime
+{
+    public static readonly Dictionary<string, string?> RelaxedLimits = new()
+    {
+        ["Sms:MaxPerClientPerHour"] = "10000",
+        ["Login:MaxPerClientPerMinute"] = "10000",
+        ["SignUp:MaxChecksPerClientPerMinute"] = "10000",
+        ["Sms:DevOutbox"] = "true",
+    };
+
+    public EmbeddedService Service { get; private set; } = null!;
+    public string DataDir { get; } = TempDir.Create("lanqi-service");
+
+    public Uri BaseAddress => Service.BaseAddress;
+
+    public async Task InitializeAsync() => Service = await EmbeddedService.StartAsync(DataDir, 0, RelaxedLimits);
+
+    public async Task DisposeAsync()
+    {
+        await Service.DisposeAsync();
+        TempDir.Delete(DataDir);
+    }
+
+    public ApiClient Client() => new(BaseAddress);
+
+    public Task<ApiClient> DemoAsync() => Client().LoggedInAsync(Demo.Phone, Demo.Password);
+
+    public Task<ApiClient> NewAccountAsync() => TestAccounts.RegisterAndLoginAsync(this);
+}
+
+public static class Demo
+{
+    public const string Phone = "13800138000";
+    public const string Phone2 = "13800138001";
+    public const string Password = "lanqi123";
+}
+
+public static class TempDir
+{
+    public static string Create(string prefix)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"{prefix}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static void Delete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

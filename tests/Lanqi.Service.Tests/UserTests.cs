@@ -1,0 +1,60 @@
+using Lanqi.Service.Tests.Support;
+
+namespace Lanqi.Service.Tests;
+
+/// <summary>The personal centre's calls: profile, nickname, feedback.</summary>
+public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    [Fact]
+    public async Task The_profile_carries_nickname_picture_and_days()
+    {
+        using var client = await service.NewAccountAsync();
+        var user = (await client.GetAsync("game/user/getUser")).Ok();
+        Keys.Has(user, "nikeName", "picURL", "creDate");
+        Assert.Equal(0, user.GetProperty("creDate").GetInt32());
+        Assert.StartsWith("/upload/", user.GetProperty("picURL").GetString());
+        (await client.PostAsync("game/user/setUser", new { creDate = 0, nikeName = "  小明同学 ", picURL = (string?)null })).Ok();
+        var after = (await client.GetAsync("game/user/getUser")).Ok();
+        Assert.Equal("小明同学", after.GetProperty("nikeName").GetString());
+        Assert.Equal(user.GetProperty("picURL").GetString(), after.GetProperty("picURL").GetString());
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("   ", null)]
+    [InlineData("一二三四五六七八九十一二三四五六七八九十一", null)]
+    [InlineData("小明\u0007", null)]
+    [InlineData("小明", "https://elsewhere.example/x.png")]
+    [InlineData("小明", "/upload/../lanqi.db")]
+    [InlineData("小明", "/etc/passwd")]
+    public async Task Nicknames_and_pictures_that_cannot_be_kept_are_refused(string nickname, string? picture)
+    {
+        using var client = await service.DemoAsync();
+        (await client.PostAsync("game/user/setUser", new { creDate = 0, nikeName = nickname, picURL = picture })).Refused(400);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public async Task Empty_feedback_is_refused(string content)
+    {
+        using var client = await service.DemoAsync();
+        (await client.PostAsync("game/user/feedback/create", new { content, name = "意见与反馈" })).Refused(400);
+    }
+
+    [Fact]
+    public async Task Feedback_is_kept_up_to_300_characters()
+    {
+        using var client = await service.DemoAsync();
+        (await client.PostAsync("game/user/feedback/create", new { content = new string('好', 300), name = "意见与反馈" })).Ok();
+        (await client.PostAsync("game/user/feedback/create", new { content = new string('好', 301), name = "意见与反馈" })).Refused(400);
+    }
+
+    [Fact]
+    public async Task Lessons_of_an_unknown_class_are_refused()
+    {
+        using var client = await service.DemoAsync();
+        (await client.GetAsync("game/class/hour?classId=9999")).Refused(404);
+        (await client.GetAsync("game/class/hour?classId=4")).Refused(403);
+    }
+}
