@@ -17,8 +17,9 @@ public sealed partial class CourseQuestionManager
         var track = Ui.Box(bar, "sliderBack", Palette.SkyDeep, 18);
         track.Owner.Place(-60, -60, 560, 36, 0.5f, 1);
         track.RaycastTarget = false;
-        var fill = Ui.Box(track.Owner, "sliderImage", Palette.Accent, 18);
-        fill.Owner.Stretch(4, 4, 4, 4);
+        // A plain bar: a filled picture would stretch the rounded ends along with the fill.
+        var fill = Ui.Box(track.Owner, "sliderImage", Palette.Accent, 0);
+        fill.Owner.Stretch(14, 8, 14, 8);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;

@@ -29,6 +29,7 @@ public sealed partial class QuestionOverPanel
         var grid = icons.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(88, 88);
         grid.Spacing = new Vector2(18, 18);
+        grid.ChildAlignment = TextAnchor.UpperCenter;
         panel.answerImageTrans = icons;
         panel.answerTrue = IconTemplate(true);
         panel.answerFalse = IconTemplate(false);
