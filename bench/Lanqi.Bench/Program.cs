@@ -1,4 +1,5 @@
 using Lanqi.Bench.Frames;
+using Lanqi.Bench.Session;
 using Lanqi.Bench.Startup;
 
 namespace Lanqi.Bench;
@@ -8,6 +9,7 @@ namespace Lanqi.Bench;
 ///   frames [--frames N] [--warmup N]   frame cost of a busy screen against an empty frame, and bytes allocated per frame
 ///   demo-screenshot PATH              draws the demo screen and saves it as PNG
 ///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
+///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
 ///   empty-window                      (used by startup) a bare MonoGame window that reports its first frame
 /// Window benchmarks need a display (run under xvfb-run on a headless machine).
 /// </summary>
@@ -25,10 +27,12 @@ public static class BenchProgram
                 return DemoScreenshot.Run(rest);
             case "startup":
                 return StartupBenchmark.Run(rest);
+            case "session":
+                return SessionBenchmark.Run(rest);
             case "empty-window":
                 return EmptyWindow.RunOnce();
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, startup, empty-window");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, startup, session, empty-window");
                 return 2;
         }
     }

@@ -9,6 +9,9 @@ public sealed partial class CourseQuestionManager
     private static UIObject Build()
     {
         var root = Ui.PanelRoot<CourseQuestionManager>(UIPanelType.courseQuestionManagerPanel, out var panel);
+        // The window clears to the page colour: a full-screen background of the same colour would
+        // only paint every pixel twice. The panels under this one are hidden while it is up.
+        root.GetComponent<Image>()!.Enabled = false;
         Ui.TitleBar(root, "titleBar", "");
         var bar = root.Find("titleBar")!;
         panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
