@@ -1,6 +1,7 @@
 using Lanqi.App.Shell;
 using Lanqi.Engine;
 using Lanqi.Engine.Desktop;
+using Lanqi.Engine.Inspector;
 using Lanqi.Service;
 using Microsoft.Extensions.Logging;
 
@@ -41,7 +42,7 @@ public static class Program
                 AppBootstrap.Attach(stage, settings);
             };
             if (launch.ScreenshotDir != null) _ = new ScreenshotRecorder(window, launch.ScreenshotDir);
-            if (launch.UiDumpFile != null) UiDump.Attach(window, launch.UiDumpFile);
+            if (launch.UiDumpFile != null) UiInspector.Attach(stage, launch.UiDumpFile);
             window.Run();
         }
         finally

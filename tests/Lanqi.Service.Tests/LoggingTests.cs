@@ -31,8 +31,10 @@ public sealed class LoggingTests
                 cmd.Parameters.AddWithValue("$p", phone);
                 code = (string)(await cmd.ExecuteScalarAsync())!;
             }
-            await Task.Delay(300); // let the log lines arrive
+            // The console logger writes in the background: wait for the SMS line to arrive.
+            for (var i = 0; i < 100 && !service.Output.Contains("outbox"); i++) await Task.Delay(50);
             var log = service.Output;
+            Assert.Contains("outbox", log);
             Assert.Contains("logged in", log);
             Assert.DoesNotContain(Demo.Password, log);
             Assert.DoesNotContain("a-wrong-password", log);

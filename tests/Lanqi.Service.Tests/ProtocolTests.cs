@@ -11,7 +11,11 @@ public sealed class ProtocolTests(ServiceFixture service) : IClassFixture<Servic
     public async Task Success_and_refusal_envelopes_keep_the_key_order()
     {
         using var client = service.Client();
-        (await client.GetAsync("xl/dictData/courseApp")).Ok();
+        var versions = (await client.GetAsync("xl/dictData/courseApp")).Ok().EnumerateArray().ToArray();
+        // iOS version, Android version, iOS switch, Android switch: all texts.
+        Assert.Equal(new[] { "1.0.0", "1.0.0", "1", "1" }, versions.Select(e => e.GetProperty("code").GetString()!).ToArray());
+        foreach (var entry in versions)
+            Keys.InOrder(entry, "id", "dictId", "code", "label", "lable", "sort", "disabled", "createUser", "updateUser", "createTime", "updateTime", "deleted");
         (await client.GetAsync("game/user/getUser")).Refused(401);
     }
 
@@ -42,15 +46,17 @@ public sealed class ProtocolTests(ServiceFixture service) : IClassFixture<Servic
         answer.Fault(HttpStatusCode.BadRequest);
     }
 
+    // Just over the cap of each endpoint (16 KB, 256 KB for a lesson record). Far larger bodies
+    // are cut off by the server's connection limit before they are read.
     [Theory]
-    [InlineData("xl/auth/login/pwd")]
-    [InlineData("game/auth/signUp")]
-    [InlineData("game/user/feedback/create")]
-    [InlineData("game/user/record/create")]
-    public async Task Oversized_bodies_are_refused_with_413(string path)
+    [InlineData("xl/auth/login/pwd", 16 * 1024)]
+    [InlineData("game/auth/signUp", 16 * 1024)]
+    [InlineData("game/user/feedback/create", 16 * 1024)]
+    [InlineData("game/user/record/create", 256 * 1024)]
+    public async Task Oversized_bodies_are_refused_with_413(string path, int cap)
     {
         using var client = await service.DemoAsync();
-        var huge = "{\"content\":\"" + new string('字', 400_000) + "\"}";
+        var huge = "{\"content\":\"" + new string('a', cap + 100) + "\"}";
         using var answer = await client.PostRawAsync(path, huge);
         answer.Fault(HttpStatusCode.RequestEntityTooLarge);
     }

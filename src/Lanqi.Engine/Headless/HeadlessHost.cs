@@ -14,8 +14,14 @@ public sealed class HeadlessHost
 
     public Stage Stage { get; }
 
-    /// <summary>Duration given to every frame.</summary>
-    public float FrameSeconds { get; set; } = 1f / 60f;
+    private float _frameSeconds = 1f / 60f;
+
+    /// <summary>Duration given to every frame (a zero, negative or endless value falls back to 1/60 s).</summary>
+    public float FrameSeconds
+    {
+        get => _frameSeconds;
+        set => _frameSeconds = float.IsFinite(value) && value > 0 ? value : 1f / 60f;
+    }
 
     public void Step(int frames = 1)
     {

@@ -14,13 +14,23 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) =>
         new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (the leading '#' optional). Returns false on anything else.</summary>
+    /// <summary>
+    /// Reads "#RRGGBB", "#RRGGBBAA" and the short forms "#RGB" and "#RGBA" (each digit doubled), the
+    /// leading '#' optional. Returns false on anything else.
+    /// </summary>
     public static bool TryParseHex(string? text, out Color color)
     {
         color = White;
         if (string.IsNullOrWhiteSpace(text)) return false;
         var s = text.Trim();
         if (s.StartsWith('#')) s = s[1..];
+        foreach (var ch in s) if (!char.IsAsciiHexDigit(ch)) return false;
+        if (s.Length is 3 or 4)
+        {
+            var wide = new char[s.Length * 2];
+            for (var i = 0; i < s.Length; i++) wide[2 * i] = wide[2 * i + 1] = s[i];
+            s = new string(wide);
+        }
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

@@ -29,10 +29,15 @@ public sealed class DelayedCalls
             DueAt = _clock.PreciseTime + (float.IsFinite(seconds) ? Math.Max(0, seconds) : 0),
         });
 
+    // While due calls run, the ones after the running call are still pending: a call may cancel them.
+    private int _runningIndex = -1;
+
     internal void Cancel(Component owner, string name)
     {
         foreach (var e in _entries)
             if (e.Owner == owner && e.Name == name) e.Cancelled = true;
+        for (var i = _runningIndex + 1; _runningIndex >= 0 && i < _due.Count; i++)
+            if (_due[i].Owner == owner && _due[i].Name == name) _due[i].Cancelled = true;
         _entries.RemoveAll(static e => e.Cancelled);
     }
 
@@ -40,6 +45,8 @@ public sealed class DelayedCalls
     {
         foreach (var e in _entries)
             if (e.Owner == owner) e.Cancelled = true;
+        for (var i = _runningIndex + 1; _runningIndex >= 0 && i < _due.Count; i++)
+            if (_due[i].Owner == owner) _due[i].Cancelled = true;
         _entries.RemoveAll(static e => e.Cancelled);
     }
 
@@ -47,6 +54,8 @@ public sealed class DelayedCalls
     {
         foreach (var e in _entries)
             if (e.Owner == owner && e.Name == name && !e.Cancelled) return true;
+        for (var i = _runningIndex + 1; _runningIndex >= 0 && i < _due.Count; i++)
+            if (_due[i].Owner == owner && _due[i].Name == name && !_due[i].Cancelled) return true;
         return false;
     }
 
@@ -61,12 +70,20 @@ public sealed class DelayedCalls
         // Earliest first; calls due at the same moment run in the order they were asked for.
         _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
         foreach (var e in _due) _entries.Remove(e);
-        foreach (var e in _due)
+        try
         {
-            if (e.Cancelled || e.Owner.IsDestroyed) continue;
-            try { e.Action(); }
-            catch (Exception ex) { EngineLog.Error($"delayed call {e.Name} failed: {ex}"); }
+            for (_runningIndex = 0; _runningIndex < _due.Count; _runningIndex++)
+            {
+                var e = _due[_runningIndex];
+                if (e.Cancelled || e.Owner.IsDestroyed) continue;
+                try { e.Action(); }
+                catch (Exception ex) { EngineLog.Error($"delayed call {e.Name} failed: {ex}"); }
+            }
         }
-        _due.Clear();
+        finally
+        {
+            _runningIndex = -1;
+            _due.Clear();
+        }
     }
 }

@@ -17,9 +17,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     private bool _focused;
 
     /// <summary>The label that shows the (masked) content.</summary>
-    public Label? TextComponent { get; set; }
+    private Label? _textComponent;
+    private UIObject? _placeholder;
+
+    public Label? TextComponent { get => _textComponent; set { _textComponent = value; ForceLabelUpdate(); } }
     /// <summary>Shown while the content is empty.</summary>
-    public UIObject? Placeholder { get; set; }
+    public UIObject? Placeholder { get => _placeholder; set { _placeholder = value; ForceLabelUpdate(); } }
     public char AsteriskChar { get; set; } = '*';
     private int _characterLimit;
 
@@ -82,8 +85,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     /// <summary>Redraws the shown text from the content (after a change of mode).</summary>
     public void ForceLabelUpdate()
     {
-        if (TextComponent != null) TextComponent.Text = DisplayText;
-        Placeholder?.SetActive(_text.Length == 0);
+        if (_textComponent != null) _textComponent.Text = DisplayText;
+        _placeholder?.SetActive(_text.Length == 0);
     }
 
     protected internal override void Awake()

@@ -69,6 +69,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected void ApplyLook()
     {
+        // A control added before its picture finds the picture once it is there.
+        if (TargetGraphic == null && Owner != null && Awoken)
+        {
+            TargetGraphic = GetComponent<Graphic>();
+            if (TargetGraphic is Image first) _normalSprite = first.Sprite;
+        }
         if (TargetGraphic == null) return;
         var interactable = IsInteractable();
         var tint = !interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;

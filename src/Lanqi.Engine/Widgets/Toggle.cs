@@ -10,7 +10,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? _group;
 
     /// <summary>Shown while the toggle is on (a check mark, a selected frame).</summary>
-    public Graphic? Checkmark { get; set; }
+    private Graphic? _checkmark;
+
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set { _checkmark = value; ShowCheckmark(); }
+    }
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     public ToggleGroup? Group

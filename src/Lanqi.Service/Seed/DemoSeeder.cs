@@ -27,6 +27,8 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
                 await Schema.SetMetaAsync(c, VersionKey, current, tx);
                 log.LogInformation("Demo content version {Version} seeded", current);
             }
+            foreach (var phone in new[] { settings.DemoPhone, settings.DemoPhone2 }.Where(p => !AccountRules.IsPhone(p)))
+                log.LogWarning("Demo account {Account} is not an 11-digit mobile number and is not created", AccountRules.Mask(phone));
             if (AccountRules.IsPhone(settings.DemoPhone) && await accounts.CreateAsync(c, tx, settings.DemoPhone, demoHash, "小明") is { } first)
                 log.LogInformation("Demo account {Account} created (id {Id})", AccountRules.Mask(settings.DemoPhone), first);
             if (AccountRules.IsPhone(settings.DemoPhone2) && await accounts.CreateAsync(c, tx, settings.DemoPhone2, demoHash, "小红") is { } second)

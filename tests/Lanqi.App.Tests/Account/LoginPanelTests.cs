@@ -236,7 +236,9 @@ public sealed class LoginPanelTests
     {
         await using var app = await AppHarness.StartAsync();
         app.WaitForPanel(Login);
+        UIManager.Instance.UsePathFor(UIPanelType.registerPanel, "UIPanel/ChangeVersionPanel");
         app.Click(Login, "registerBtn");
         Assert.False(app.IsShown(Login));
+        Assert.Same(UIManager.Instance.GetPanel(UIPanelType.registerPanel), UIManager.Instance.Top);
     }
 }

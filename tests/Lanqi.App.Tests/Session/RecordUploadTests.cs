@@ -57,7 +57,8 @@ public sealed class RecordUploadTests
     public async Task The_bundled_service_stores_the_lesson_and_pages_it_back()
     {
         await using var app = await AppHarness.StartAsync(o => o.ServiceSettings = new());
-        app.LoginDemo();
+        // The assessed demo account: for the other one the study room opens the assessment on top.
+        app.LoginDemo("13800138001");
         LessonListStandIn.Use();
         // The lesson list's hand-over for "数独入门": class 1, lesson 104 with courseware 104.
         app.Gsm.choiceClassIndex = 1;

@@ -158,6 +158,8 @@ public sealed class LoginPanel : BasePanel
 
     public void ClickRegisterBtn()
     {
+        // Never leave for a screen this build does not have: the user would face an empty window.
+        if (!UIManager.Instance.CanShow(UIPanelType.registerPanel)) return;
         OnExit();
         GameStudentManager._Instance.OnPushPanel("registerPanel");
     }

@@ -63,6 +63,10 @@ public sealed class UIManager
     /// <summary>The template path of a panel type (null when the table has no row for it).</summary>
     public string? PathOf(UIPanelType panelType) => panelPathDict.TryGet(panelType);
 
+    /// <summary>Whether a panel of this type can be shown (its template exists in this build).</summary>
+    public bool CanShow(UIPanelType panelType) =>
+        panelDict?.TryGet(panelType) is { IsDestroyed: false } || (PathOf(panelType) is { } p && Templates.Has(p));
+
     /// <summary>The panel of this type, created from its template on first use and cached for the run.</summary>
     public BasePanel? GetPanel(UIPanelType panelType)
     {

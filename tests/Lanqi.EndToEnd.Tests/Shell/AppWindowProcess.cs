@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Lanqi.EndToEnd.Tests.Shell;
+
+/// <summary>
+/// The built app as a user starts it (`dotnet Lanqi.App.dll --ui-dump FILE`) with its own data
+/// folder, on the display of the test run, and a scripted user that reads element rects from the
+/// UI dump and clicks and types with xdotool.
+/// </summary>
+public sealed class AppWindowProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly System.Text.StringBuilder _output = new();
+
+    public AppWindowProcess(string outputDir)
+    {
+        OutputDir = outputDir;
+        Directory.CreateDirectory(outputDir);
+        DataDir = Path.Combine(Path.GetTempPath(), "lanqi-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        DumpFile = Path.Combine(DataDir, "ui.json");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(AppDll());
+        psi.ArgumentList.Add("--ui-dump");
+        psi.ArgumentList.Add(DumpFile);
+        psi.Environment["LANQI_DATA_DIR"] = DataDir;
+        _process = Process.Start(psi)!;
+        _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string OutputDir { get; }
+    public string DataDir { get; }
+    public string DumpFile { get; }
+    public string Output { get { lock (_output) return _output.ToString(); } }
+
+    /// <summary>The app built beside this test run (same configuration).</summary>
+    private static string AppDll()
+    {
+        var here = AppContext.BaseDirectory;
+        var config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dir = new DirectoryInfo(here);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Lanqi.slnx"))) dir = dir.Parent;
+        if (dir == null) throw new InvalidOperationException("repository root not found");
+        var dll = Path.Combine(dir.FullName, "src", "Lanqi.App", "bin", config, "net10.0", "Lanqi.App.dll");
+        if (!File.Exists(dll)) throw new InvalidOperationException($"build the app first: {dll} is missing");
+        return dll;
+    }
+
+    public sealed record Element(string Path, string Name, int X, int Y, int W, int H, bool Visible, string? Text, bool? IsOn);
+
+    /// <summary>The visible elements of the latest dump (the inspector lists only what is shown).</summary>
+    public (string? Top, List<Element> Nodes) ReadDump()
+    {
+        if (!File.Exists(DumpFile)) return (null, new());
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(DumpFile));
+            var list = new List<Element>();
+            foreach (var n in doc.RootElement.EnumerateArray())
+            {
+                var path = n.GetProperty("path").GetString()!;
+                var r = n.GetProperty("rect");
+                var text = n.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+                bool? isOn = n.TryGetProperty("isOn", out var o) && o.ValueKind is JsonValueKind.True or JsonValueKind.False ? o.GetBoolean() : null;
+                list.Add(new Element(path, path[(path.LastIndexOf('/') + 1)..],
+                    (int)r.GetProperty("x").GetDouble(), (int)r.GetProperty("y").GetDouble(),
+                    (int)r.GetProperty("w").GetDouble(), (int)r.GetProperty("h").GetDouble(), true, text, isOn));
+            }
+            return (null, list);
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return (null, new());
+        }
+    }
+
+    /// <summary>Waits until a dump shows <paramref name="condition"/>; fails with the app's output on timeout.</summary>
+    public (string? Top, List<Element> Nodes) WaitFor(Func<(string? Top, List<Element> Nodes), bool> condition, string what, double seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"the app exited while waiting for {what}:\n{Output}");
+            var dump = ReadDump();
+            if (condition(dump)) return dump;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"timed out waiting for {what}:\n{Output}");
+    }
+
+    public static bool PanelShown((string? Top, List<Element> Nodes) dump, string panel) =>
+        dump.Nodes.Any(n => n.Path == "Canvas/" + panel && n.Visible);
+
+    public void WaitForPanel(string panel) => WaitFor(d => PanelShown(d, panel), "panel " + panel);
+
+    /// <summary>The visible element with this name inside a panel.</summary>
+    public Element Find(string panel, string name) =>
+        WaitFor(d => d.Nodes.Any(n => n.Path.StartsWith("Canvas/" + panel + "/") && n.Name == name && n.Visible), $"{panel}/{name}")
+            .Nodes.First(n => n.Path.StartsWith("Canvas/" + panel + "/") && n.Name == name && n.Visible);
+
+    public void Click(string panel, string name)
+    {
+        var e = Find(panel, name);
+        // Press and release a few frames apart, as a finger does (the window reads the mouse once a frame).
+        Run("xdotool", "mousemove", (e.X + e.W / 2).ToString(), (e.Y + e.H / 2).ToString(), "mousedown", "1");
+        Thread.Sleep(120);
+        Run("xdotool", "mouseup", "1");
+        Thread.Sleep(250);
+    }
+
+    public void Type(string text)
+    {
+        Run("xdotool", "type", "--delay", "30", text);
+        Thread.Sleep(250);
+    }
+
+    public string Screenshot(string name)
+    {
+        var path = Path.Combine(OutputDir, name + ".png");
+        Thread.Sleep(300);
+        Run("import", "-window", "root", path);
+        return path;
+    }
+
+    private static void Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        if (!p.WaitForExit(15000)) { p.Kill(); throw new TimeoutException(file + " hung"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} failed: {p.StandardError.ReadToEnd()}");
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        _process.WaitForExit(10000);
+        _process.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
