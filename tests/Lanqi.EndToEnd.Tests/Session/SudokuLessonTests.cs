@@ -1,141 +1,171 @@
-using Lanqi.App.Shell;
-using Lanqi.EndToEnd.Tests.Support;
+using Lanqi.EndToEnd.Tests.Shell;
 using Microsoft.Data.Sqlite;
 
 namespace Lanqi.EndToEnd.Tests.Session;
 
 /// <summary>
-/// The first playable lesson in the real window: log in with the demo account, open the 4 x 4
-/// sudoku lesson, answer wrong once, retry, answer right, see the results, and find the record in
-/// the bundled service's store.
+/// The first playable lesson in the real window, used as a child would: log in with the demo
+/// account, open the 4 x 4 sudoku lesson "数独入门" from the study room, answer wrong once, retry,
+/// answer right, see the results, and find the record in the bundled service's store.
 /// </summary>
+[Collection("desktop pointer")]
 public sealed class SudokuLessonTests
 {
-    private const string Phone = "13800138000";
-    private const string Password = "lanqi123";
-    // The demo lesson "数独入门": class 1, lesson entry 104, courseware 104.
+    private const string Panel = "courseQuestionManagerPanel";
+    // The demo lesson "数独入门" of class 1 "注意力启蒙班": lesson entry 104, courseware 104.
     private const int ClassId = 1, LessonId = 104, CoursewareId = 104;
-    private const string Module = "Question_1/";
 
     private static string ShotDir => Path.Combine(RepoRoot(), "artifacts", "screenshots", "session");
 
     [Fact]
     public void A_child_plays_the_sudoku_lesson_in_the_window_and_the_record_is_stored()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "lanqi-e2e-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dataDir);
-        using var x = XDisplay.Open();
-        using var app = WindowedApp.Start(x, dataDir);
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
+        using var app = new AppWindowProcess(ShotDir);
         try { PlayLesson(app); }
         catch
         {
-            // What the window showed when the test gave up.
-            app.Screenshot(Path.Combine(ShotDir, "failure.png"));
-            File.Copy(app.Dump.FilePath, Path.Combine(ShotDir, "failure-ui.json"), overwrite: true);
+            app.Screenshot("failure");
             throw;
-        }
-        finally
-        {
-            app.Dispose();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
-    private static void PlayLesson(WindowedApp app)
+    private static void PlayLesson(AppWindowProcess app)
     {
-
-        // Log in as a person does: number, password, agreement, login.
-        app.WaitForElement("loginBtn", "loginPanel", 30);
-        app.TypeInto("userInput", Phone);
-        app.TypeInto("passwordInput", Password);
-        app.Click("privateTextToggle");
-        app.Click("agreeBtn", "chooseAgreementPanel");
-        app.Click("loginBtn", "loginPanel");
-        app.WaitForElement("stundentNameText", "gameRoomPanel", 20);
-
+        LogIn(app);
         OpenSudokuLesson(app);
 
         // The lesson opens with its spoken instruction on the start panel.
-        app.Click("startBtn", Module);
+        app.Click(Panel, "startBtn");
         var grid = ReadGrid(app);
         var solution = Solve4x4(grid);
         var fillable = Enumerable.Range(0, 16).Where(a => grid[a] == 0).ToList();
 
         // First try: one digit wrong.
-        foreach (var a in fillable)
-        {
-            var digit = a == fillable[0] ? solution[a] % 4 + 1 : solution[a];
-            Write(app, a, digit);
-        }
-        app.Screenshot(Path.Combine(ShotDir, "sudoku-board.png"));
-        app.Click("submitBtn", Module);
-        app.WaitForText("答错啦，你还有2次答题机会。");
-        app.WaitForElement("againBtn", Module);
-        app.Screenshot(Path.Combine(ShotDir, "answer-panel-wrong.png"));
+        foreach (var a in fillable) Write(app, a, a == fillable[0] ? solution[a] % 4 + 1 : solution[a]);
+        app.Screenshot("sudoku-board");
+        app.Click(Panel, "submitBtn");
+        app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "答错啦，你还有2次答题机会。"), "the first verdict");
+        app.Find(Panel, "againBtn");
+        app.Screenshot("answer-panel-wrong");
 
         // Retry: the grid is cleared; now every digit right.
-        app.Click("againBtn", Module);
-        Assert.All(fillable, a => Assert.Equal("", CellText(app, a)));
+        app.Click(Panel, "againBtn");
+        app.WaitFor(d => fillable.All(a => CellText(d, a) == ""), "the cleared grid");
         foreach (var a in fillable) Write(app, a, solution[a]);
-        app.Click("submitBtn", Module);
-        app.WaitForText("恭喜你答对了！");
-        app.Screenshot(Path.Combine(ShotDir, "answer-panel-right.png"));
-        app.Click("nextQuestionBtn", Module);
+        app.Click(Panel, "submitBtn");
+        app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "恭喜你答对了！"), "the second verdict");
+        app.Screenshot("answer-panel-right");
+        app.Click(Panel, "nextQuestionBtn");
 
-        // Results: one right question, the time, the radar.
-        var time = app.WaitForElement("useTimeText", "questionOverPanel");
-        Assert.Matches(@"^\d+s$", time.Text!);
-        var icons = app.WaitFor(l => l.Where(e => e.Path.Contains("answerImageTrans/answerTrue") && e.Name == "myNumText").ToList() is { Count: > 0 } c ? c : null, "the icons");
-        Assert.Equal(["1"], icons.Select(i => i.Text));
-        app.Screenshot(Path.Combine(ShotDir, "results-panel.png"));
+        // Results: the time, one right question, the radar.
+        app.WaitForPanel("questionOverPanel");
+        var dump = app.WaitFor(d => d.Nodes.Any(n => n.Path.Contains("answerImageTrans/answerTrue") && n.Name == "myNumText"), "the question icon");
+        Assert.Matches(@"^\d+s$", app.Find("questionOverPanel", "useTimeText").Text!);
+        Assert.Equal(["1"], dump.Nodes.Where(n => n.Path.Contains("answerImageTrans/") && n.Name == "myNumText").Select(n => n.Text));
+        Assert.DoesNotContain(dump.Nodes, n => n.Path.Contains("answerImageTrans/answerFalse"));
+        app.Screenshot("results-panel");
 
         // The record is in the service's store with the lesson's ids and its one study record.
         var stored = WaitForRecord(app);
         Assert.Equal((ClassId, CoursewareId, LessonId), (stored.ClassId, stored.CoursewareId, stored.LessonId));
         Assert.Equal(1.0, stored.Accuracy);
         var detail = Assert.Single(stored.Details);
-        Assert.Equal(1, detail.ErrorQuantity);
-        Assert.Equal(1, detail.TotalQuantity);
+        Assert.Equal(1, detail.ErrorQuantity);   // one retry
+        Assert.Equal(1, detail.TotalQuantity);   // one chance of two left
         Assert.Equal(1.0, detail.Accuracy);
         Assert.True(detail.CorrectQuantity >= 2 * fillable.Count - 1);
+
+        // Back to the lesson list.
+        app.Click("questionOverPanel", "returnBtn");
+        app.WaitForPanel("chooseStudyCoursePanel");
     }
 
-    /// <summary>
-    /// Study room, class card, lesson list, "数独入门". Until the lesson list is part of the app the
-    /// test does the lesson list's hand-over itself: the chosen class and lesson, then the push.
-    /// </summary>
-    private static void OpenSudokuLesson(WindowedApp app)
+    private static void LogIn(AppWindowProcess app)
     {
-        var gsm = GameStudentManager._Instance;
-        UIManager.Instance.Top?.OnExit();
-        gsm.choiceClassIndex = ClassId;
-        gsm.classCoursewareId = LessonId;
-        gsm.choiceCourseNumIndex = CoursewareId;
-        gsm.OnPushPanel("courseQuestionManagerPanel");
-        app.WaitForElement("startBtn", Module, 20);
+        app.WaitForPanel("loginPanel");
+        app.Click("loginPanel", "userInput");
+        app.Type("13800138000");
+        app.Click("loginPanel", "passwordInput");
+        app.Type("lanqi123");
+        app.Click("loginPanel", "privateTextToggle");
+        app.WaitForPanel("chooseAgreementPanel");
+        app.Click("chooseAgreementPanel", "agreeBtn");
+        app.WaitFor(d => d.Nodes.Any(n => n.Name == "privateTextToggle" && n.IsOn == true), "the agreement to be ticked");
+        app.Click("loginPanel", "loginBtn");
+        app.WaitForPanel("gameRoomPanel");
+        // This child has not been assessed: the study room opens the questionnaire first.
+        app.WaitForPanel("courseRecommendationPanel");
+        app.Click("courseRecommendationPanel", "closeBtn");
     }
 
-    private static string CellPath(int a) => "NumBoxPrafabPos/numBox_" + a + "/numText";
-
-    private static string CellText(WindowedApp app, int a) => app.WaitForElement(CellPath(a), Module).Text ?? "";
-
-    private static int[] ReadGrid(WindowedApp app)
+    /// <summary>The class card "注意力启蒙班", then the lesson "数独入门" in its lesson list.</summary>
+    private static void OpenSudokuLesson(AppWindowProcess app)
     {
-        var grid = new int[16];
-        for (var a = 0; a < 16; a++) grid[a] = int.TryParse(CellText(app, a), out var d) ? d : 0;
-        return grid;
+        // Cards and rows share their names; the dump lists a node before its children, so the key
+        // of a card is the first one after its title, the key of a row the last one before its name.
+        var dump = app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameLevelText" && n.Text?.Contains("注意力启蒙班") == true), "the class card");
+        var title = dump.Nodes.FindIndex(n => n.Name == "myCourseNameLevelText" && n.Text!.Contains("注意力启蒙班"));
+        app.Click(dump.Nodes.Skip(title).First(n => n.Name == "intoCourseBtn"));
+        app.WaitForPanel("chooseStudyCoursePanel");
+        dump = app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameText" && n.Text?.Contains("数独入门") == true), "the lesson 数独入门");
+        // The lesson lies at the foot of the list: scroll it into view first, as a finger would.
+        var list = dump.Nodes.First(n => n.Name == "courseScroll");
+        Drag(list.X + list.W / 2, list.Y + list.H - 60, list.Y + 120);
+        dump = app.WaitFor(d => LessonRow(d) is { } row && row.Y + row.H < list.Y + list.H, "the lesson scrolled into view");
+        app.Screenshot("lesson-list");
+        app.Click(LessonRow(dump)!);
+        app.WaitForPanel(Panel);
+        app.Find(Panel, "startBtn");
     }
 
-    private static void Write(WindowedApp app, int cell, int digit)
+    private static AppWindowProcess.Element? LessonRow((string? Top, List<AppWindowProcess.Element> Nodes) dump)
     {
-        app.Click(app.WaitForElement("numBox_" + cell, Module));
-        var key = app.WaitFor(l => l.FirstOrDefault(e => e.Path.Contains(Module + "normalSudokuQuestionPanel/writeNumBtn_") && e.Kind == "button"
-            && l.Any(t => t.Path == e.Path + "/Text" && t.Text == digit.ToString())), $"the key {digit}");
-        app.Click(key);
-        app.WaitFor(l => l.FirstOrDefault(e => e.Path.EndsWith(CellPath(cell), StringComparison.Ordinal) && e.Text == digit.ToString()), $"{digit} in cell {cell}");
+        var name = dump.Nodes.FindIndex(n => n.Name == "myCourseNameText" && n.Text?.Contains("数独入门") == true);
+        return name < 0 ? null : dump.Nodes.Take(name).Last(n => n.Name == "myBtn");
     }
 
-    /// <summary>Solves a 4 x 4 sudoku with 2 x 2 boxes by trying digits in order.</summary>
+    private static void Drag(int x, int fromY, int toY)
+    {
+        XDo("mousemove", x.ToString(), fromY.ToString(), "mousedown", "1");
+        Thread.Sleep(100);
+        for (var i = 1; i <= 8; i++)
+        {
+            XDo("mousemove", x.ToString(), (fromY + (toY - fromY) * i / 8).ToString());
+            Thread.Sleep(40);
+        }
+        XDo("mouseup", "1");
+        Thread.Sleep(400);
+    }
+
+    private static void XDo(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        if (!p.WaitForExit(15000)) p.Kill();
+    }
+
+    private static string? CellText((string? Top, List<AppWindowProcess.Element> Nodes) dump, int a) =>
+        dump.Nodes.FirstOrDefault(n => n.Path.EndsWith("/numBox_" + a + "/numText", StringComparison.Ordinal))?.Text;
+
+    private static int[] ReadGrid(AppWindowProcess app)
+    {
+        var dump = app.WaitFor(d => Enumerable.Range(0, 16).All(a => CellText(d, a) != null), "the grid");
+        return Enumerable.Range(0, 16).Select(a => int.TryParse(CellText(dump, a), out var v) ? v : 0).ToArray();
+    }
+
+    /// <summary>Selects the cell, then presses the pad key labelled with the digit.</summary>
+    private static void Write(AppWindowProcess app, int cell, int digit)
+    {
+        app.Click(Panel, "numBox_" + cell);
+        var dump = app.WaitFor(d => d.Nodes.Any(n => n.Path.Contains("/writeNumBtn_") && n.Name == "Text" && n.Text == digit.ToString()), "the key " + digit);
+        var label = dump.Nodes.First(n => n.Path.Contains("/writeNumBtn_") && n.Name == "Text" && n.Text == digit.ToString());
+        app.Click(dump.Nodes.First(n => n.Path == label.Path[..label.Path.LastIndexOf('/')]));
+        app.WaitFor(d => CellText(d, cell) == digit.ToString(), $"{digit} in cell {cell}");
+    }
+
+    /// <summary>Solves a 4 x 4 sudoku with 2 x 2 boxes, as the child does on paper.</summary>
     private static int[] Solve4x4(int[] grid)
     {
         var g = (int[])grid.Clone();
@@ -170,25 +200,34 @@ public sealed class SudokuLessonTests
     private sealed record StoredDetail(int ErrorQuantity, int TotalQuantity, double Accuracy, double CorrectQuantity);
     private sealed record StoredRecord(int ClassId, int CoursewareId, int LessonId, double Accuracy, List<StoredDetail> Details);
 
-    private static StoredRecord WaitForRecord(WindowedApp app)
+    private static StoredRecord WaitForRecord(AppWindowProcess app)
     {
-        return app.WaitFor(_ =>
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (true)
         {
-            using var db = new SqliteConnection($"Data Source={app.ServiceDatabase};Mode=ReadOnly;Pooling=False");
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT id, class_id, courseware_id, class_courseware_id, accuracy FROM records ORDER BY id DESC LIMIT 1";
-            using var r = cmd.ExecuteReader();
-            if (!r.Read()) return null;
-            var id = r.GetInt64(0);
-            var rec = new StoredRecord(r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetDouble(4), new List<StoredDetail>());
-            using var details = db.CreateCommand();
-            details.CommandText = "SELECT error_quantity, total_quantity, accuracy, correct_quantity FROM record_details WHERE record_id = $id ORDER BY seq";
-            details.Parameters.AddWithValue("$id", id);
-            using var d = details.ExecuteReader();
-            while (d.Read()) rec.Details.Add(new StoredDetail(d.GetInt32(0), d.GetInt32(1), d.GetDouble(2), d.GetDouble(3)));
-            return rec;
-        }, "the stored record", 20);
+            var rec = ReadLatestRecord(Path.Combine(app.DataDir, "service", "lanqi.db"));
+            if (rec != null) return rec;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("no record was stored:\n" + app.Output);
+            Thread.Sleep(200);
+        }
+    }
+
+    private static StoredRecord? ReadLatestRecord(string file)
+    {
+        if (!File.Exists(file)) return null;
+        using var db = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT id, class_id, courseware_id, class_courseware_id, accuracy FROM records ORDER BY id DESC LIMIT 1";
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        var rec = new StoredRecord(r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetDouble(4), new List<StoredDetail>());
+        using var details = db.CreateCommand();
+        details.CommandText = "SELECT error_quantity, total_quantity, accuracy, correct_quantity FROM record_details WHERE record_id = $id ORDER BY seq";
+        details.Parameters.AddWithValue("$id", r.GetInt64(0));
+        using var d = details.ExecuteReader();
+        while (d.Read()) rec.Details.Add(new StoredDetail(d.GetInt32(0), d.GetInt32(1), d.GetDouble(2), d.GetDouble(3)));
+        return rec;
     }
 
     private static string RepoRoot()
