@@ -1,4 +1,5 @@
 using Lanqi.Bench.Frames;
+using Lanqi.Bench.Session;
 using Lanqi.Bench.Startup;
 
 namespace Lanqi.Bench;
@@ -9,6 +10,7 @@ namespace Lanqi.Bench;
 ///   demo-screenshot PATH              draws the demo screen and saves it as PNG
 ///   demo-window [SECONDS [PATH]]      the demo screen in the window's own loop (closes itself after SECONDS)
 ///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
+///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
 ///   empty-window                      (used by startup) a bare MonoGame window that reports its first frame
 /// Window benchmarks need a display (run under xvfb-run on a headless machine).
 /// </summary>
@@ -28,10 +30,12 @@ public static class BenchProgram
                 return DemoScreenshot.RunWindow(rest);
             case "startup":
                 return StartupBenchmark.Run(rest);
+            case "session":
+                return SessionBenchmark.Run(rest);
             case "empty-window":
                 return EmptyWindow.RunOnce();
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, demo-window, startup, empty-window");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, demo-window, startup, session, empty-window");
                 return 2;
         }
     }

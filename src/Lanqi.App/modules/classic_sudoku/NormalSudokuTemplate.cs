@@ -31,7 +31,7 @@ internal static class NormalSudokuTemplate
         var node = panel.Owner;
         var span = grid.Columns[^1] - grid.Columns[0] + grid.CellSize;
         var rows = grid.Rows ?? grid.Columns;
-        var spanY = rows[0] - rows[^1] + grid.CellSize;
+        var spanY = MathF.Abs(rows[0] - rows[^1]) + grid.CellSize;
         var back = Ui.Box(node, "gridBack", GridLines, 18);
         back.Owner.Place(GridX, GridY, span + 24, spanY + 24);
         back.RaycastTarget = false;

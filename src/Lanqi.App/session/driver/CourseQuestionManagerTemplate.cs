@@ -9,6 +9,9 @@ public sealed partial class CourseQuestionManager
     private static UIObject Build()
     {
         var root = Ui.PanelRoot<CourseQuestionManager>(UIPanelType.courseQuestionManagerPanel, out var panel);
+        // The window clears to the page colour: a full-screen background of the same colour would
+        // only paint every pixel twice. The panels under this one are hidden while it is up.
+        root.GetComponent<Image>()!.Enabled = false;
         Ui.TitleBar(root, "titleBar", "");
         var bar = root.Find("titleBar")!;
         panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
@@ -17,8 +20,9 @@ public sealed partial class CourseQuestionManager
         var track = Ui.Box(bar, "sliderBack", Palette.SkyDeep, 18);
         track.Owner.Place(-60, -60, 560, 36, 0.5f, 1);
         track.RaycastTarget = false;
-        var fill = Ui.Box(track.Owner, "sliderImage", Palette.Accent, 18);
-        fill.Owner.Stretch(4, 4, 4, 4);
+        // A plain bar: a filled picture would stretch the rounded ends along with the fill.
+        var fill = Ui.Box(track.Owner, "sliderImage", Palette.Accent, 0);
+        fill.Owner.Stretch(14, 8, 14, 8);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;

@@ -17,6 +17,9 @@ public sealed partial class QuestionOverPanel
     private static UIObject Build()
     {
         var root = Ui.PanelRoot<QuestionOverPanel>(UIPanelType.questionOverPanel, out var panel);
+        // The window clears to the page colour: a full-screen background of the same colour would
+        // only paint every pixel twice. The panels under this one are hidden while it is up.
+        root.GetComponent<Image>()!.Enabled = false;
         var bar = Ui.TitleBar(root, "titleBar", "练习完成啦").Owner.Parent!;
         panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
 
@@ -29,6 +32,7 @@ public sealed partial class QuestionOverPanel
         var grid = icons.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(88, 88);
         grid.Spacing = new Vector2(18, 18);
+        grid.ChildAlignment = TextAnchor.UpperCenter;
         panel.answerImageTrans = icons;
         panel.answerTrue = IconTemplate(true);
         panel.answerFalse = IconTemplate(false);
