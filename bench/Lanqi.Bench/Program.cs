@@ -1,4 +1,5 @@
 using Lanqi.Bench.Frames;
+using Lanqi.Bench.Session;
 using Lanqi.Bench.Startup;
 
 namespace Lanqi.Bench;
@@ -7,7 +8,9 @@ namespace Lanqi.Bench;
 /// Benchmarks, one subcommand each:
 ///   frames [--frames N] [--warmup N]   frame cost of a busy screen against an empty frame, and bytes allocated per frame
 ///   demo-screenshot PATH              draws the demo screen and saves it as PNG
+///   demo-window [SECONDS [PATH]]      the demo screen in the window's own loop (closes itself after SECONDS)
 ///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
+///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
 ///   empty-window                      (used by startup) a bare MonoGame window that reports its first frame
 /// Window benchmarks need a display (run under xvfb-run on a headless machine).
 /// </summary>
@@ -23,12 +26,16 @@ public static class BenchProgram
                 return FrameBenchmark.Run(rest);
             case "demo-screenshot":
                 return DemoScreenshot.Run(rest);
+            case "demo-window":
+                return DemoScreenshot.RunWindow(rest);
             case "startup":
                 return StartupBenchmark.Run(rest);
+            case "session":
+                return SessionBenchmark.Run(rest);
             case "empty-window":
                 return EmptyWindow.RunOnce();
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, startup, empty-window");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, demo-window, startup, session, empty-window");
                 return 2;
         }
     }

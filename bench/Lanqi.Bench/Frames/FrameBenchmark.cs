@@ -1,6 +1,96 @@
+using System.Diagnostics;
+using Lanqi.Engine;
+using Lanqi.Engine.Desktop;
+
 namespace Lanqi.Bench.Frames;
 
+/// <summary>
+/// Frame cost of the busy screen against an empty MonoGame frame in a window of the same size, and
+/// the managed bytes a steady-state frame allocates. Both windows run frames by hand with vsync and
+/// the fixed time step off, so each figure is the real cost of one frame (events, update, draw,
+/// present). The two kinds alternate over several rounds and the median frame is reported, so a
+/// burst of load from elsewhere on the machine does not decide the ratio.
+/// </summary>
 public static class FrameBenchmark
 {
-    public static int Run(string[] args) => 0;
+    public const int Width = 1600, Height = 900;
+
+    public static int Run(string[] args)
+    {
+        var frames = IntArg(args, "--frames", 400);
+        var warmup = IntArg(args, "--warmup", 60);
+        var rounds = IntArg(args, "--rounds", 3);
+        var allocFrames = IntArg(args, "--alloc-frames", 300);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1600x900x24\"");
+            return 2;
+        }
+
+        var empty = new List<double>();
+        var busy = new List<double>();
+        long bytesPerFrame = -1;
+        int drawCalls = 0;
+        double updateMs = 0, drawMs = 0;
+        for (var round = 0; round < rounds; round++)
+        {
+            using (var game = new EmptyFrameGame(Width, Height))
+            {
+                var loop = new ManualFrameLoop(game);
+                empty.AddRange(TimeFrames(loop.Step, warmup, frames));
+            }
+
+            var stage = new Stage(Width, Height);
+            BusyScreen.Build(stage);
+            using var window = new DesktopWindow(stage, "Lanqi busy frame", Width, Height);
+            busy.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            if (round == 0) bytesPerFrame = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
+            drawCalls = window.Renderer.LastDrawCalls;
+            updateMs = window.LastUpdateMilliseconds;
+            drawMs = window.LastDrawMilliseconds;
+        }
+
+        var emptyMs = Median(empty);
+        var busyMs = Median(busy);
+        Console.WriteLine($"window {Width}x{Height}; {rounds} rounds of {frames} frames per kind after {warmup} warm-up frames; medians");
+        Console.WriteLine($"empty frame (clear + present): {emptyMs:F3} ms");
+        Console.WriteLine($"busy frame ({BusyScreen.GridSize}x{BusyScreen.GridSize} cells with buttons, {BusyScreen.ListRows}-row list): {busyMs:F3} ms, " +
+                          $"{drawCalls} draw calls (last frame: stage {updateMs:F3} ms, tree walk and draw calls {drawMs:F3} ms)");
+        Console.WriteLine($"busy / empty: {busyMs / emptyMs:F2}x (target <= 2x)");
+        Console.WriteLine($"managed bytes per steady frame: {bytesPerFrame} over {allocFrames} frames (target 0)");
+        return 0;
+    }
+
+    private static double[] TimeFrames(Action frame, int warmup, int frames)
+    {
+        for (var i = 0; i < warmup; i++) frame();
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return times;
+    }
+
+    private static long AllocatedPerFrame(Action frame, int frames)
+    {
+        for (var i = 0; i < 30; i++) frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) frame();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values.Count == 0 ? 0 : values[values.Count / 2];
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+    }
 }

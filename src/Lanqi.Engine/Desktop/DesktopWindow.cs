@@ -1,4 +1,3 @@
-using System.Reflection;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -19,7 +18,7 @@ public sealed partial class DesktopWindow : Game
     private readonly List<string> _screenshotPaths = new();
     private Stage _stage;
     private UIRenderer? _renderer;
-    private Action? _pumpEvents;
+    private readonly ManualFrameLoop _loop;
     private bool _started;
     private bool _inFrame;
     private FrameCapture? _capture;
@@ -46,6 +45,7 @@ public sealed partial class DesktopWindow : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         _input = new DesktopInput(Window);
+        _loop = new ManualFrameLoop(this);
         _stage = stage;
         Attach(stage);
     }
@@ -88,6 +88,12 @@ public sealed partial class DesktopWindow : Game
     public float LastFrameSeconds { get; private set; }
 
     public long FramesRun { get; private set; }
+
+    /// <summary>Time the last frame spent in the stage's frame (components, tasks, layout).</summary>
+    public double LastUpdateMilliseconds { get; private set; }
+
+    /// <summary>Time the last frame spent walking the tree and issuing draw calls (the GPU may still be busy after it).</summary>
+    public double LastDrawMilliseconds { get; private set; }
 
     /// <summary>Called at the start of every frame, before input and the stage's frame.</summary>
     public event Action<DesktopWindow>? FrameStarting;
@@ -139,7 +145,9 @@ public sealed partial class DesktopWindow : Game
             _stage.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
             _input.Apply(_stage, Window);
             LastFrameSeconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _stage.RunFrame(LastFrameSeconds);
+            LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             base.Update(gameTime);
         }
         finally { _inFrame = false; }
@@ -150,7 +158,9 @@ public sealed partial class DesktopWindow : Game
         var c = ClearColor;
         GraphicsDevice.Clear(new XnaColor(c.R, c.G, c.B, 1f));
         var pp = GraphicsDevice.PresentationParameters;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Draw(_stage, pp.BackBufferWidth, pp.BackBufferHeight);
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (_captureRequested || _screenshotPaths.Count > 0) CaptureBackBuffer(pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
     }
@@ -184,21 +194,12 @@ public sealed partial class DesktopWindow : Game
         return true;
     }
 
-    private void StepFrame()
-    {
-        _pumpEvents?.Invoke();
-        Tick();
-    }
+    private void StepFrame() => _loop.Step();
 
-    /// <summary>Creates the window and runs its first frame when that has not happened yet; true if it already had.</summary>
     private bool EnsureStarted()
     {
-        if (_started) return true;
         _started = true;
-        RunOneFrame();
-        _pumpEvents = FindEventPump();
-        ShowWindow();
-        return false;
+        return _loop.EnsureStarted();
     }
 
     /// <summary>The app's loop: runs until the window is closed or <see cref="Game.Exit"/> is called.</summary>
@@ -206,22 +207,5 @@ public sealed partial class DesktopWindow : Game
     {
         _started = true;
         base.Run();
-    }
-
-    // MonoGame runs SDL's event loop only inside its own Run loop; frames run by hand call that same
-    // method so window, mouse and text events arrive exactly as they do in the app.
-    private Action? FindEventPump()
-    {
-        var platform = typeof(Game).GetField("Platform", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(this);
-        var method = platform?.GetType().GetMethod("SdlRunLoop", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (platform != null && method != null) return (Action)Delegate.CreateDelegate(typeof(Action), platform, method);
-        EngineLog.Warn("MonoGame's event loop was not found; frames run by hand see no window input");
-        return SdlEvents.PumpOnly;
-    }
-
-    private unsafe void ShowWindow()
-    {
-        var show = SdlLibrary.Export("SDL_ShowWindow");
-        if (show != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, void>)show)(Window.Handle);
     }
 }

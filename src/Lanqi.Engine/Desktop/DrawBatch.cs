@@ -34,14 +34,9 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         _device = device;
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         _rasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
-        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        White.SetData(new[] { XnaColor.White });
     }
 
     public GraphicsDevice GraphicsDevice => _device;
-
-    /// <summary>A 1x1 white texture for untextured triangles.</summary>
-    public Texture2D White { get; }
 
     /// <summary>Maps the glyph quads that FontStashSharp hands over (its pixel space) to window pixels.</summary>
     public Matrix3x2 GlyphTransform = Matrix3x2.Identity;
@@ -50,6 +45,9 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     public int DrawCalls { get; private set; }
 
     public XnaRectangle FullScreen => new(0, 0, _width, _height);
+
+    /// <summary>True until the first triangle of the frame is queued.</summary>
+    public bool NothingDrawn => DrawCalls == 0 && _indexCount == 0;
 
     public void Begin(int width, int height)
     {
@@ -172,6 +170,5 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     {
         _effect.Dispose();
         _rasterizer.Dispose();
-        White.Dispose();
     }
 }

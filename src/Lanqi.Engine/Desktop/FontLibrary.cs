@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 
 namespace Lanqi.Engine.Desktop;
 
@@ -16,9 +17,10 @@ public sealed class FontLibrary : IDisposable
     {
         _system = new FontSystem(new FontSystemSettings
         {
-            // Glyphs share atlases of this size; a few hundred CJK glyphs fit in one.
-            TextureWidth = 1024,
-            TextureHeight = 1024,
+            // Atlases made once the shared one is full are as large as it.
+            TextureWidth = SharedAtlas.Size,
+            TextureHeight = SharedAtlas.Size,
+            FontLoader = new EmSizedFontLoader(FontSystemDefaults.FontLoader ?? new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings())),
         });
         // Kerning is off so a line's width is the sum of its characters' advances, which is what
         // line breaking measures one character at a time.
@@ -39,7 +41,7 @@ public sealed class FontLibrary : IDisposable
     public string LatinFontPath { get; }
     public string CjkFontPath { get; }
 
-    /// <summary>The font at a whole pixel size (at least 1).</summary>
+    /// <summary>The font at a whole pixel size (the em: a CJK character is this wide), at least 1.</summary>
     public DynamicSpriteFont Get(int pixelSize)
     {
         if (pixelSize < 1) pixelSize = 1;
@@ -50,6 +52,9 @@ public sealed class FontLibrary : IDisposable
         }
         return font;
     }
+
+    /// <summary>Makes glyphs go into the given atlas (shared with pictures) until it is full.</summary>
+    internal void UseAtlas(FontAtlas atlas) => _system.SetFontAtlas(atlas);
 
     public void Dispose() => _system.Dispose();
 }

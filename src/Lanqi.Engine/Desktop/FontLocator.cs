@@ -34,9 +34,11 @@ public static class FontLocator
     }
 
     /// <summary>Paths of the Latin font and the CJK fallback; throws with a clear message when either is missing.</summary>
-    public static (string Latin, string Cjk) Locate()
+    public static (string Latin, string Cjk) Locate() => Locate(SearchFolders());
+
+    /// <summary>Searches the given folders (and their subfolders) only.</summary>
+    public static (string Latin, string Cjk) Locate(IReadOnlyList<string> folders)
     {
-        var folders = SearchFolders();
         var latin = Find(folders, [LatinFontFile]);
         var cjk = Find(folders, CjkAlternatives);
         if (latin != null && cjk != null) return (latin, cjk);

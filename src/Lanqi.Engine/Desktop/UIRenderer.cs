@@ -18,6 +18,7 @@ public sealed class UIRenderer : IDisposable
 {
     private readonly DrawBatch _batch;
     private readonly SpriteTextures _textures;
+    private readonly SharedAtlas _atlas;
     private readonly FontLibrary _fonts;
     private Matrix3x2 _canvasToScreen;
     private Stage? _stage;
@@ -31,7 +32,8 @@ public sealed class UIRenderer : IDisposable
     {
         _fonts = fonts;
         _batch = new DrawBatch(device);
-        _textures = new SpriteTextures(device);
+        _atlas = new SharedAtlas(device, fonts);
+        _textures = new SpriteTextures(device, _atlas);
     }
 
     /// <summary>Seconds the caret stays on, then off.</summary>
@@ -103,19 +105,27 @@ public sealed class UIRenderer : IDisposable
     {
         // Images never draw outside their rect, so one that is clipped away entirely is skipped.
         if (g is Image && !Overlaps(clip, ScreenBounds(g.Owner.Rect, toScreen))) return;
+        if (g is Image { Sprite: null } plain && _batch.NothingDrawn && TryDrawAsClear(plain, toScreen, alpha, clip)) return;
         var mesh = g.GetMesh();
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         if (indices.Count == 0 || vertices.Count == 0) return;
-        Texture2D? texture = mesh.Texture == null ? _batch.White : _textures.For(mesh.Texture);
-        if (texture == null) return;
+        SpriteTexture? picture = null;
+        if (mesh.Texture != null)
+        {
+            picture = _textures.For(mesh.Texture);
+            if (picture == null) return;
+        }
+        var texture = picture?.Texture ?? _atlas.Texture;
         _batch.SetScissor(clip);
         if (!_batch.Prepare(texture, vertices.Count, indices.Count)) return;
         var baseVertex = _batch.BaseVertex;
+        var white = _atlas.WhiteUV;
         for (var i = 0; i < vertices.Count; i++)
         {
             var v = vertices[i];
-            _batch.AddVertex(Vector2.Transform(v.Position, toScreen), v.UV, Premultiplied(v.Color, alpha));
+            var uv = picture == null ? white : picture.Map(v.UV);
+            _batch.AddVertex(Vector2.Transform(v.Position, toScreen), uv, Premultiplied(v.Color, alpha));
         }
         var count = vertices.Count;
         for (var i = 0; i < indices.Count; i++)
@@ -123,6 +133,25 @@ public sealed class UIRenderer : IDisposable
             var index = indices[i];
             _batch.AddIndex(baseVertex + ((uint)index < (uint)count ? index : 0));
         }
+    }
+
+    // An opaque plain colour covering the whole window as the first thing drawn (a page background) is
+    // the same as clearing to that colour, which costs far less than blending a screen-sized quad.
+    private bool TryDrawAsClear(Image image, Matrix3x2 toScreen, float alpha, XnaRectangle clip)
+    {
+        if (clip != _batch.FullScreen || MathF.Abs(toScreen.M12) > 1e-5f || MathF.Abs(toScreen.M21) > 1e-5f) return false;
+        if (image.Type == ImageType.Filled && image.FillAmount < 1) return false;
+        var color = image.Color * image.Tint;
+        if (color.A * alpha < 1) return false;
+        var bounds = ScreenBounds(image.Owner.Rect, toScreen);
+        if (bounds.X > 0 || bounds.Y > 0 || bounds.Right < clip.Right || bounds.Bottom < clip.Bottom) return false;
+        // Inner edges must cover the screen too, not just the rounded-out bounds.
+        var r = image.Owner.Rect;
+        var a = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
+        if (MathF.Min(a.X, b.X) > 0 || MathF.Min(a.Y, b.Y) > 0 || MathF.Max(a.X, b.X) < clip.Right || MathF.Max(a.Y, b.Y) < clip.Bottom) return false;
+        _batch.GraphicsDevice.Clear(new XnaColor(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), 1f));
+        return true;
     }
 
     private void DrawLabel(Label label, Matrix3x2 toScreen, float alpha, XnaRectangle clip)
@@ -202,7 +231,7 @@ public sealed class UIRenderer : IDisposable
         var br = Vector2.Transform(new Vector2(x + width, origin.Y - height), toScreen);
         var bl = Vector2.Transform(new Vector2(x, origin.Y - height), toScreen);
         _batch.SetScissor(clip);
-        _batch.AddQuad(_batch.White, tl, tr, br, bl, Vector2.Zero, Vector2.One, Premultiplied(label.Color * label.Tint, alpha));
+        _batch.AddQuad(_atlas.Texture, tl, tr, br, bl, _atlas.WhiteUV, _atlas.WhiteUV, Premultiplied(label.Color * label.Tint, alpha));
     }
 
     private static XnaColor Premultiplied(Color c, float alpha)
@@ -238,5 +267,9 @@ public sealed class UIRenderer : IDisposable
     private static bool Overlaps(XnaRectangle clip, XnaRectangle r) =>
         r.X < clip.Right && r.Right > clip.X && r.Y < clip.Bottom && r.Bottom > clip.Y;
 
-    public void Dispose() => _batch.Dispose();
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _atlas.Dispose();
+    }
 }

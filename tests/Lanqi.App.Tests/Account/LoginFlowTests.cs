@@ -8,8 +8,10 @@ public sealed class LoginFlowTests
         await using var app = await AppHarness.StartAsync();
         app.LoginDemo();
         Assert.False(app.IsShown(UIPanelType.loginPanel));
-        Assert.Equal(-1, app.Gsm.intoGameRoomType);
-        Assert.Equal(AppHarness.DemoPhone, app.Gsm.studentName);
+        // The login sets -1; the study room's first entry runs its assessment check and sets 0 at once.
+        Assert.Equal(0, app.Gsm.intoGameRoomType);
+        // The typed account until the user record arrives, then the account's nickname.
+        Assert.Contains(app.Gsm.studentName, new[] { AppHarness.DemoPhone, "小明" });
         var name = app.Element(UIPanelType.gameRoomPanel, "stundentNameText").GetComponent<Label>()!;
         Assert.False(string.IsNullOrEmpty(name.Text));
     }

@@ -101,9 +101,11 @@ public sealed class AppWindowProcess : IDisposable
         WaitFor(d => d.Nodes.Any(n => n.Path.StartsWith("Canvas/" + panel + "/") && n.Name == name && n.Visible), $"{panel}/{name}")
             .Nodes.First(n => n.Path.StartsWith("Canvas/" + panel + "/") && n.Name == name && n.Visible);
 
-    public void Click(string panel, string name)
+    public void Click(string panel, string name) => Click(Find(panel, name));
+
+    /// <summary>Clicks the centre of an element of the dump.</summary>
+    public void Click(Element e)
     {
-        var e = Find(panel, name);
         // Press and release a few frames apart, as a finger does (the window reads the mouse once a frame).
         Run("xdotool", "mousemove", (e.X + e.W / 2).ToString(), (e.Y + e.H / 2).ToString(), "mousedown", "1");
         Thread.Sleep(120);

@@ -41,8 +41,8 @@ public sealed class LoginWindowTests
         app.Click("loginPanel", "loginBtn");
 
         app.WaitForPanel("gameRoomPanel");
-        var name = app.Find("gameRoomPanel", "stundentNameText");
-        Assert.False(string.IsNullOrEmpty(name.Text));
+        // The nickname arrives with the user record a moment after the study room opens.
+        app.WaitFor(d => d.Nodes.Any(n => n.Name == "stundentNameText" && !string.IsNullOrEmpty(n.Text)), "the nickname");
         app.Screenshot("05-study-room");
         Assert.DoesNotContain("lanqi123", app.Output);
     }

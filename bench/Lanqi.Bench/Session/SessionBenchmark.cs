@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Lanqi.Bench.Frames;
+using Lanqi.Engine;
+using Lanqi.Engine.Desktop;
+
+namespace Lanqi.Bench.Session;
+
+/// <summary>
+/// Frame cost of the 9 x 9 sudoku screen and of the results panel against an empty MonoGame frame
+/// in the same run (rounds alternate, medians compared), and the managed bytes a steady-state
+/// frame allocates while the question's timer runs: in the window, and on the stage alone.
+/// </summary>
+public static class SessionBenchmark
+{
+    public static int Run(string[] args)
+    {
+        var frames = IntArg(args, "--frames", 400);
+        var warmup = IntArg(args, "--warmup", 60);
+        var rounds = IntArg(args, "--rounds", 3);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1600x900x24\"");
+            return 2;
+        }
+        const int w = FrameBenchmark.Width, h = FrameBenchmark.Height;
+        var empty = new List<double>();
+        var sudoku = new List<double>();
+        var results = new List<double>();
+        long windowBytes = -1, windowFrames = 0, stageBytes = -1;
+        var seconds = 0.0;
+        (double Update, double Draw, int Calls) sudokuSplit = default, resultsSplit = default;
+        for (var round = 0; round < rounds; round++)
+        {
+            using (var game = new EmptyFrameGame(w, h))
+            {
+                var loop = new ManualFrameLoop(game);
+                empty.AddRange(TimeFrames(loop.Step, warmup, frames));
+            }
+
+            var stage = new Stage(w, h, "Canvas");
+            using var window = new DesktopWindow(stage, "Lanqi session frame", w, h)
+            {
+                VSync = false, FixedTimeStep = false, ClearColor = Lanqi.App.Shell.Style.Palette.Background,
+            };
+            window.RunFrames(2);
+            var driver = SessionScreens.SudokuNine(stage);
+            sudoku.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            sudokuSplit = (window.LastUpdateMilliseconds, window.LastDrawMilliseconds, window.Renderer.LastDrawCalls);
+            if (round == 0)
+            {
+                // Long enough for the time text to change a few times: its rewrite once a second is counted too.
+                var (bytes, count, span) = Allocated(() => window.RunFrames(1), TimeSpan.FromSeconds(3));
+                windowBytes = bytes; windowFrames = count; seconds = span;
+            }
+            SessionScreens.Results(stage, driver);
+            results.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            resultsSplit = (window.LastUpdateMilliseconds, window.LastDrawMilliseconds, window.Renderer.LastDrawCalls);
+        }
+
+        // The stage alone (layout, updates, the timer, tasks): 600 frames of 1/60 s = 10 timer seconds.
+        {
+            var stage = new Stage(w, h, "Canvas");
+            SessionScreens.SudokuNine(stage);
+            for (var i = 0; i < 120; i++) stage.RunFrame(1 / 60f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 600; i++) stage.RunFrame(1 / 60f);
+            stageBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var e = Median(empty);
+        var s = Median(sudoku);
+        var r = Median(results);
+        Console.WriteLine($"window {w}x{h}; {rounds} rounds of {frames} frames per screen after {warmup} warm-up frames; medians");
+        Console.WriteLine($"empty MonoGame frame:           {e:F3} ms");
+        Console.WriteLine($"9 x 9 sudoku (timer running):   {s:F3} ms   {s / e:F2}x (target <= 2x); last frame: stage {sudokuSplit.Update:F3} ms, " +
+                          $"tree walk and draw calls {sudokuSplit.Draw:F3} ms, {sudokuSplit.Calls} draw calls");
+        Console.WriteLine($"results panel (radar, icons):   {r:F3} ms   {r / e:F2}x (target <= 2x); last frame: stage {resultsSplit.Update:F3} ms, " +
+                          $"tree walk and draw calls {resultsSplit.Draw:F3} ms, {resultsSplit.Calls} draw calls");
+        Console.WriteLine($"managed bytes, sudoku in the window: {windowBytes} over {windowFrames} frames in {seconds:F1} s " +
+                          $"({(windowFrames > 0 ? windowBytes / (double)windowFrames : 0):F1} per frame)");
+        Console.WriteLine($"managed bytes, sudoku on the stage:  {stageBytes} over 600 frames (10 s of timer, 10 time-text rewrites)");
+        return 0;
+    }
+
+    private static double[] TimeFrames(Action frame, int warmup, int frames)
+    {
+        for (var i = 0; i < warmup; i++) frame();
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return times;
+    }
+
+    private static (long Bytes, long Frames, double Seconds) Allocated(Action frame, TimeSpan span)
+    {
+        for (var i = 0; i < 30; i++) frame();
+        var sw = Stopwatch.StartNew();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        long n = 0;
+        while (sw.Elapsed < span) { frame(); n++; }
+        return (GC.GetAllocatedBytesForCurrentThread() - before, n, sw.Elapsed.TotalSeconds);
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values.Count == 0 ? 0 : values[values.Count / 2];
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+    }
+}

@@ -1,0 +1,87 @@
+namespace Lanqi.App.Catalogue;
+
+/// <summary>
+/// The course-shop tab of the study room: every class of the chosen class type with its price and
+/// one key: open an owned class, claim a free one, or (a priced one) nothing beyond the key sound.
+/// </summary>
+public sealed class BuyCoursePanel : TogShowPanelManager
+{
+    public const string TemplatePath = "GameRoom/BuyCoursePanel";
+
+    public UIObject? contentPos;
+    /// <summary>The card template.</summary>
+    public Template? buyCourse;
+    public ScrollRect? scrollView;
+
+    // Only the answer of the latest load may fill the list (a slow answer of an earlier tab must not).
+    private int loadNumber;
+
+    public override void LoadNewPanelShow(int choiceTypeIndex, bool isLoad)
+    {
+        if (!isLoad || choiceTypeIndex == choiceIndex) return;
+        choiceIndex = choiceTypeIndex;
+        ClearAllCourseChild(contentPos);
+        scrollView?.SetOffset(System.Numerics.Vector2.Zero);
+        var number = ++loadNumber;
+        StartTask(HttpReceive.Get(ClassLists.ShopPath(choiceTypeIndex), ret =>
+        {
+            if (number != loadNumber) return;
+            var records = ClassLists.Records(ret);
+            if (records == null || contentPos == null || buyCourse == null) return;
+            foreach (var record in records) AddCard(record);
+        }));
+    }
+
+    private void AddCard(JNode record)
+    {
+        var data = record.To<ClassTypeData>()!;
+        var card = buyCourse!.Instantiate<BuyCourse>(contentPos!);
+        card.StartTask(GameStudentManager._Instance.DownloadImage(data.coverUrl ?? "", card.myImage!, false));
+        card.myCourseNameLevelText!.Text = data.name ?? "";
+        card.coursePriceText!.Text = BuyCourse.PriceText(record);
+        card.SetState(BuyCourse.KeyLabelFor(record));
+        var id = data.id;
+        var cover = data.coverUrl ?? "";
+        var synopsis = data.synopsis ?? "";
+        card.myBtn!.OnClick.AddListener(() => ClickBuyBtn(card, id, cover, synopsis));
+    }
+
+    /// <summary>The card's key: claim when it reads "领取", open the lesson list when it reads "去学习".</summary>
+    public void ClickBuyBtn(BuyCourse course, int courseId, string getImageUrl, string getClassTextStr)
+    {
+        var gsm = GameStudentManager._Instance;
+        gsm.PlaySound(1);
+        var label = course.myBtnText?.Text;
+        if (label == BuyCourse.ClaimLabel)
+        {
+            // One claim at a time per card; the key comes back when the answer is in.
+            course.myBtn!.Interactable = false;
+            course.StartTask(HttpReceive.Get("game/class/classReceive/" + courseId, ret =>
+            {
+                course.myBtn!.Interactable = true;
+                if (ChooseClass.Parse(ret) is { success: true }) course.SetState(BuyCourse.StudyLabel);
+            }));
+        }
+        else if (label == BuyCourse.StudyLabel)
+        {
+            GameRoomPanel.instance?.OnExit();
+            gsm.choiceClassIndex = courseId;
+            gsm.chooseClassImageUrl = getImageUrl;
+            gsm.chooseClassTextStr = getClassTextStr;
+            gsm.OnPushPanel("chooseStudyCoursePanel");
+        }
+    }
+
+    [TemplateBuilder(TemplatePath)]
+    private static UIObject Build()
+    {
+        var root = new UIObject("BuyCoursePanel");
+        root.Stretch();
+        var panel = root.AddComponent<BuyCoursePanel>();
+        CatalogueUi.ClassTypeTabs(root, panel, Palette.Primary);
+        panel.contentPos = CatalogueUi.CardList(root, out var scroll);
+        panel.scrollView = scroll;
+        panel.buyCourse = Templates.Get(BuyCourse.TemplatePath);
+        return root;
+    }
+}

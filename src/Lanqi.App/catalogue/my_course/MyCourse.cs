@@ -1,0 +1,39 @@
+namespace Lanqi.App.Catalogue;
+
+/// <summary>A card of an owned class: cover, name, opening and closing dates and the enter key.</summary>
+public sealed class MyCourse : Component
+{
+    public const string TemplatePath = "Catalogue/MyCourse";
+
+    public Image? myImage;
+    public Label? myCourseNameLevelText;
+    public Label? courseTimeShowText;
+    public Label? myCoursePrograssText;
+    public Button? intoCourseBtn;
+
+    /// <summary>The date line: "开班时间:" start, three spaces, "闭班时间:" end, as the service writes the dates.</summary>
+    public static string DateLine(string? startTime, string? endTime) =>
+        "开班时间:" + startTime + "   闭班时间:" + endTime;
+
+    [TemplateBuilder(TemplatePath)]
+    private static UIObject Build()
+    {
+        const float height = 200;
+        var root = CatalogueUi.CardRoot("MyCourse", height);
+        var card = root.AddComponent<MyCourse>();
+        card.myImage = CatalogueUi.Cover(root, "myImage", height - 40);
+        const float textLeft = 24 + (height - 40) * 1.5f + 36;
+        card.myCourseNameLevelText = Ui.Text(root, "myCourseNameLevelText", "", FontSizes.Heading, Palette.Text, TextAnchor.MiddleLeft);
+        card.myCourseNameLevelText.Owner.Place(textLeft, 36, 640, 64, 0, 0.5f);
+        card.myCourseNameLevelText.Owner.Pivot = new(0, 0.5f);
+        card.myCourseNameLevelText.Bold = true;
+        card.courseTimeShowText = Ui.Text(root, "courseTimeShowText", "", FontSizes.Hint, Palette.TextMuted, TextAnchor.MiddleLeft);
+        card.courseTimeShowText.Owner.Place(textLeft, -30, 700, 44, 0, 0.5f);
+        card.courseTimeShowText.Owner.Pivot = new(0, 0.5f);
+        card.myCoursePrograssText = Ui.Text(root, "myCoursePrograssText", "", FontSizes.Hint, Palette.Secondary, TextAnchor.MiddleLeft);
+        card.myCoursePrograssText.Owner.Place(textLeft, -70, 500, 36, 0, 0.5f);
+        card.myCoursePrograssText.Owner.Pivot = new(0, 0.5f);
+        card.intoCourseBtn = Ui.Key(root, "intoCourseBtn", "去学习", Palette.Primary, -150, 0, 240, Metrics.KeyHeight, FontSizes.Key, 1, 0.5f);
+        return root;
+    }
+}

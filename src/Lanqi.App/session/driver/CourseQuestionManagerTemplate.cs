@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Lanqi.App.Session;
+
+/// <summary>Layout of the exercise panel: title band with the return key, progress, time, question box.</summary>
+public sealed partial class CourseQuestionManager
+{
+    [TemplateBuilder("UIPanel/CourseQuestionManagerPanel")]
+    private static UIObject Build()
+    {
+        var root = Ui.PanelRoot<CourseQuestionManager>(UIPanelType.courseQuestionManagerPanel, out var panel);
+        // The window clears to the page colour: a full-screen background of the same colour would
+        // only paint every pixel twice. The panels under this one are hidden while it is up.
+        root.GetComponent<Image>()!.Enabled = false;
+        Ui.TitleBar(root, "titleBar", "");
+        var bar = root.Find("titleBar")!;
+        panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
+
+        // Progress: a rounded track with a filled bar and "n/total" beside it.
+        var track = Ui.Box(bar, "sliderBack", Palette.SkyDeep, 18);
+        track.Owner.Place(-60, -60, 560, 36, 0.5f, 1);
+        track.RaycastTarget = false;
+        // A plain bar: a filled picture would stretch the rounded ends along with the fill.
+        var fill = Ui.Box(track.Owner, "sliderImage", Palette.Accent, 0);
+        fill.Owner.Stretch(14, 8, 14, 8);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        panel.sliderImage = fill;
+        panel.sliderText = Ui.Text(bar, "sliderText", "", 290, -60, 160, 70, FontSizes.Key, Palette.TextOnKey);
+        panel.sliderText.Owner.AnchorMin = panel.sliderText.Owner.AnchorMax = new Vector2(0.5f, 1);
+
+        // Answer time of the question on screen.
+        var clock = Ui.Box(bar, "timeBack", Palette.Card, 24);
+        clock.Owner.Place(-150, -60, 230, 76, 1, 1);
+        clock.RaycastTarget = false;
+        panel.timeShowText = Ui.Text(clock.Owner, "timeShowText", "00:00:00", FontSizes.Key, Palette.Text);
+        panel.timeShowText.Owner.Stretch();
+
+        // The modules are created here, under the band.
+        var box = new UIObject("questionBoxTrans", root);
+        box.Stretch(0, 0, 0, 120);
+        panel.questionBoxTrans = box;
+
+        panel.succeseSprite = SessionArt.Figure(happy: true);
+        panel.failSprite = SessionArt.Figure(happy: false);
+        return root;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Lanqi.App.Session;
+
+/// <summary>
+/// Layout of the results panel: time and question icons on the left, the ability radar on the
+/// right (rings, axes and labels behind the session's filled pentagon), the return key in the band.
+/// </summary>
+public sealed partial class QuestionOverPanel
+{
+    /// <summary>Axis labels in ability order.</summary>
+    public static readonly string[] AxisNames = ["注意广度", "抗干扰", "积极情绪", "冲动控制", "注意深度"];
+
+    private const float RadarRadius = 210;
+
+    [TemplateBuilder("UIPanel/QuestionOverPanel")]
+    private static UIObject Build()
+    {
+        var root = Ui.PanelRoot<QuestionOverPanel>(UIPanelType.questionOverPanel, out var panel);
+        // The window clears to the page colour: a full-screen background of the same colour would
+        // only paint every pixel twice. The panels under this one are hidden while it is up.
+        root.GetComponent<Image>()!.Enabled = false;
+        var bar = Ui.TitleBar(root, "titleBar", "练习完成啦").Owner.Parent!;
+        panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
+
+        var left = Ui.Card(root, "resultCard", -400, -60, 640, 660).Owner;
+        Ui.Text(left, "useTimeTitle", "本次用时", 0, 250, 560, 56, FontSizes.Body, Palette.TextMuted);
+        panel.useTimeText = Ui.Text(left, "useTimeText", "0s", 0, 175, 560, 90, FontSizes.Title, Palette.Primary);
+        panel.useTimeText.Bold = true;
+        Ui.Text(left, "answerTitle", "答题情况", 0, 90, 560, 56, FontSizes.Body, Palette.TextMuted);
+        var icons = Ui.Node(left, "answerImageTrans", 0, -110, 560, 330);
+        var grid = icons.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(88, 88);
+        grid.Spacing = new Vector2(18, 18);
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        panel.answerImageTrans = icons;
+        panel.answerTrue = IconTemplate(true);
+        panel.answerFalse = IconTemplate(false);
+
+        var right = Ui.Card(root, "radarCard", 370, -60, 760, 660).Owner;
+        BuildRadar(right, panel);
+        return root;
+    }
+
+    private static void BuildRadar(UIObject card, QuestionOverPanel panel)
+    {
+        var radar = Ui.Node(card, "radar", 0, -20, 2 * RadarRadius, 2 * RadarRadius);
+        var ends = new Vector2[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var a = (90 - 72 * i) * MathF.PI / 180;
+            ends[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * RadarRadius;
+        }
+        Ring(radar, "ringOuter", ends, 1f, Palette.BackgroundDeep);
+        Ring(radar, "ringInner", ends, 0.5f, Palette.Background);
+
+        panel.startPointList = Ui.Node(radar, "startPointList", 0, 0, 4, 4);
+        for (var i = 0; i < 5; i++)
+        {
+            var axis = Ui.Box(radar, "axis_" + i, Palette.CardBorder, 0);
+            axis.RaycastTarget = false;
+            axis.Owner.Place(0, 0, 3, RadarRadius);
+            axis.Owner.Pivot = new Vector2(0.5f, 0);
+            axis.Owner.LocalRotation = MathF.Atan2(ends[i].Y, ends[i].X) * 180 / MathF.PI + 270;
+            var end = Ui.Node(radar, "overPoint_" + i, ends[i].X, ends[i].Y, 4, 4);
+            panel.overPointList.Add(end);
+            var labelAt = ends[i] * 1.22f;
+            Ui.Text(radar, "axisLabel_" + i, AxisNames[i], labelAt.X, labelAt.Y, 170, 50, FontSizes.Small, Palette.Text).Bold = true;
+        }
+
+        var starNode = new UIObject("attrStar", radar);
+        starNode.Stretch();
+        var star = starNode.AddComponent<AttrStar>();
+        star.Color = Palette.Primary.WithAlpha(0.55f);
+        star.RaycastTarget = false;
+        star.questionOverPanel = panel;
+        for (var i = 0; i < 5; i++)
+        {
+            var vertex = Ui.Node(starNode, "starPos_" + i, ends[i].X / 2, ends[i].Y / 2, 18, 18);
+            var lineNode = new UIObject("line", vertex);
+            lineNode.Place(0, 0, 2, 0);
+            lineNode.Pivot = new Vector2(0.5f, 0);
+            var line = lineNode.AddComponent<Image>();
+            line.Color = Palette.Primary;
+            line.RaycastTarget = false;
+            Ui.Dot(vertex, "dot", Palette.Primary, 0, 0, 18);
+            vertex.AddComponent<DrawManager>().line = line;
+            panel.starPosList.Add(vertex);
+        }
+        for (var i = 0; i < 5; i++) panel.starPosList[i].GetComponent<DrawManager>()!.mTarget = panel.starPosList[(i + 1) % 5];
+    }
+
+    /// <summary>A pale pentagon behind the figure at a share of the full value.</summary>
+    private static void Ring(UIObject radar, string name, Vector2[] ends, float share, Color color)
+    {
+        var node = new UIObject(name, radar);
+        node.Stretch();
+        var mesh = node.AddComponent<MeshGraphic>();
+        mesh.Color = color;
+        mesh.RaycastTarget = false;
+        foreach (var e in ends) mesh.Vertices.Add(e * share);
+        mesh.Triangles.AddRange([0, 1, 2, 0, 2, 3, 0, 3, 4]);
+        mesh.Rebuild();
+    }
+
+    private static Template IconTemplate(bool right) =>
+        new(right ? "answerTrue" : "answerFalse", () =>
+        {
+            var icon = new UIObject(right ? "answerTrue" : "answerFalse");
+            icon.Place(0, 0, 88, 88);
+            var img = icon.AddComponent<Image>();
+            img.Sprite = Shapes.Circle(128);
+            img.Color = right ? Palette.Success : Palette.Danger;
+            img.RaycastTarget = false;
+            var text = Ui.Text(icon, "myNumText", "", FontSizes.Key, Palette.TextOnKey);
+            text.Owner.Stretch();
+            text.Bold = true;
+            icon.AddComponent<AnswerImage>().myNumText = text;
+            return icon;
+        });
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Lanqi.Engine.Desktop;
+
+/// <summary>
+/// One large texture shared by the glyphs and the small pictures (rounded boxes, icons) and a white
+/// block for plain colour. Text and the boxes behind it then sample the same texture, so a screen
+/// of cells, buttons and labels is drawn in a handful of draw calls instead of one per texture
+/// switch. Space is handed out by FontStashSharp's own packer; pictures that are too large, or
+/// arrive once the atlas is full, get textures of their own.
+/// </summary>
+internal sealed class SharedAtlas : IDisposable
+{
+    public const int Size = 2048;
+    /// <summary>Largest picture side placed in the atlas; bigger pictures are drawn from their own texture.</summary>
+    public const int MaxPictureSide = 256;
+
+    private readonly FontAtlas _atlas;
+
+    public SharedAtlas(GraphicsDevice device, FontLibrary fonts)
+    {
+        Texture = new Texture2D(device, Size, Size, false, SurfaceFormat.Color);
+        Texture.SetData(new byte[Size * Size * 4]);
+        _atlas = new FontAtlas(Size, Size, 256, Texture);
+        // A white block for untextured triangles, sampled at its centre so filtering never sees its edge.
+        const int WhiteSide = 4;
+        if (!Reserve(WhiteSide, WhiteSide, out var x, out var y)) throw new InvalidOperationException("atlas too small");
+        var white = new byte[WhiteSide * WhiteSide * 4];
+        Array.Fill(white, (byte)255);
+        Texture.SetData(0, new XnaRectangle(x, y, WhiteSide, WhiteSide), white, 0, white.Length);
+        WhiteUV = new Vector2((x + WhiteSide / 2f) / Size, (y + WhiteSide / 2f) / Size);
+        fonts.UseAtlas(_atlas);
+    }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>Texture coordinate of pure white.</summary>
+    public Vector2 WhiteUV { get; }
+
+    /// <summary>Reserves a free rectangle; false when it does not fit any more.</summary>
+    public bool Reserve(int width, int height, out int x, out int y)
+    {
+        x = y = 0;
+        return _atlas.AddRect(width, height, ref x, ref y);
+    }
+
+    public void Dispose() => Texture.Dispose();
+}
