@@ -15,11 +15,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The fonts need no setting: they load on the side while the settings are read.
+        var fonts = Task.Run(FontLibrary.LoadSystemFonts);
+        // Finding the template builders is a scan of the whole assembly; done on the side, the app's
+        // bootstrap later finds them registered.
+        _ = Task.Run(AppTemplates.RegisterAll);
         var (settings, launch) = AppConfiguration.Load(args);
         // The bundled service starts first, on the thread pool: it is the longest part of the start.
-        // The log is made on the side too, while this thread loads the fonts and opens the window;
-        // the app goes on the stage once the service answers.
-        Task<EmbeddedService?> service = BundledService.StartIfNeededAsync(settings);
+        // The log is made on the side too, while this thread opens the window. The app goes on the
+        // stage as soon as the service listens (its first request then waits for the service's store).
+        var addressed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task<EmbeddedService?> service = BundledService.StartIfNeededAsync(settings, addressed: () => addressed.TrySetResult());
         var logsMade = Task.Run(() => LoggerFactory.Create(b => b
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; })
             .SetMinimumLevel(launch.Verbose ? LogLevel.Debug : LogLevel.Information)
@@ -32,18 +38,24 @@ public static class Program
         ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         try
         {
-            using var window = new DesktopWindow(stage, "澜启专注力", launch.WindowWidth, launch.WindowHeight);
+            using var window = new DesktopWindow(stage, "澜启专注力", launch.WindowWidth, launch.WindowHeight,
+                fonts.GetAwaiter().GetResult());
             // Nothing logs while the window is made; the log is in place before its first frame.
             logs = logsMade.GetAwaiter().GetResult();
             EngineLog.Use(logs);
             log = logs.CreateLogger("Lanqi.App");
             window.ClearColor = Lanqi.App.Shell.Style.Palette.Background;
+            var started = false;
             window.FrameStarting += _ =>
             {
-                if (attached || !service.IsCompleted) return;
+                if (!started && service.IsCompleted)
+                {
+                    started = true;
+                    if (service.IsCompletedSuccessfully) running = service.Result;
+                    else log.LogError("the bundled service did not start: {Error}", service.Exception?.GetBaseException().Message);
+                }
+                if (attached || !(addressed.Task.IsCompleted || service.IsCompleted)) return;
                 attached = true;
-                if (service.IsCompletedSuccessfully) running = service.Result;
-                else log.LogError("the bundled service did not start: {Error}", service.Exception?.GetBaseException().Message);
                 log.LogInformation("service at {Url}", settings.ApiBaseUrl.Length > 0 ? settings.ApiBaseUrl : "(none)");
                 AppBootstrap.Attach(stage, settings);
             };

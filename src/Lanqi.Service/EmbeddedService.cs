@@ -23,11 +23,13 @@ public sealed class EmbeddedService : IAsyncDisposable
 
     /// <summary>Starts the service on 127.0.0.1 (port 0 = any free port), data (SQLite, etc.) in dataDir.</summary>
     /// <param name="settings">Extra configuration keys (e.g. "Demo:Phone", "App:Version", "Sms:DevOutbox").</param>
+    /// <param name="listening">Told the base address as soon as the server listens, before the start is
+    /// complete: requests sent from then on are answered once the store is ready.</param>
     /// <remarks>Returns once the store is ready and the server answers. The start overlaps its steps:
     /// the schema migration runs while the host is built, the seed while the server starts listening
     /// (requests wait for the store), and one warm-up request then runs the request path once.</remarks>
     public static async Task<EmbeddedService> StartAsync(string dataDir, int port = 0,
-        IReadOnlyDictionary<string, string?>? settings = null, CancellationToken ct = default)
+        IReadOnlyDictionary<string, string?>? settings = null, CancellationToken ct = default, Action<Uri>? listening = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         var fullDir = Path.GetFullPath(dataDir);
@@ -46,6 +48,7 @@ public sealed class EmbeddedService : IAsyncDisposable
                 var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                               ?? throw new InvalidOperationException("the service did not report its address");
                 baseAddress = new Uri(address.TrimEnd('/') + "/");
+                listening?.Invoke(baseAddress);
             }
             catch
             {

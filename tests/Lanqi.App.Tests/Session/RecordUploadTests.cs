@@ -57,6 +57,7 @@ public sealed class RecordUploadTests
     public async Task The_bundled_service_stores_the_lesson_and_pages_it_back()
     {
         await using var app = await AppHarness.StartAsync(o => o.ServiceSettings = new());
+        var lessonStart = DateTime.Now.AddSeconds(-1);
         // The assessed demo account: for the other one the study room opens the assessment on top.
         app.LoginDemo("13800138001");
         LessonListStandIn.Use();
@@ -89,7 +90,15 @@ public sealed class RecordUploadTests
         {
             if (page == null) results.StartTask(HttpReceive.Post("game/user/record/page", query, r => page = r ?? ""));
             app.Host.RunUntil(() => page != null, 2);
-            var ok = page != null && JNode.Parse(page)["data"]["records"].Count > 0;
+            // The account has earlier records: wait for this lesson's, the newest.
+            var ok = false;
+            if (page != null)
+            {
+                var records = JNode.Parse(page)["data"]["records"];
+                ok = records.Count > 0 && DateTime.TryParseExact(records[0]["startTime"].AsString, "yyyy-MM-dd HH:mm:ss",
+                    System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var newest)
+                    && newest >= lessonStart;
+            }
             if (!ok) page = null;
             return ok;
         }, "the stored record");

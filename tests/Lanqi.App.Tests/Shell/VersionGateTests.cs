@@ -74,6 +74,26 @@ public sealed class VersionGateTests
         Assert.Null(app.PanelOrNull<LoginPanel>(UIPanelType.loginPanel));
     }
 
+    [Fact]
+    public async Task The_login_panel_is_neither_on_the_stage_nor_awake_before_the_dictionary_answers()
+    {
+        using var release = new ManualResetEventSlim();
+        const string dictionary = "{\"code\":200,\"success\":true,\"data\":[{\"code\":\"1.0.0\"},{\"code\":\"1.0.0\"},{\"code\":\"1\"},{\"code\":\"1\"}]}";
+        using var server = new ScriptedServer(_ => { release.Wait(TimeSpan.FromSeconds(10)); return (200, dictionary); });
+        await using var app = await AppHarness.StartAsync(o => o.ApiBaseUrl = server.BaseUrl);
+        app.WaitUntil(() => server.Seen.Count >= 1, "the dictionary request");
+        app.Host.RunUntil(() => false, 0.3);
+        Assert.Null(app.PanelOrNull<LoginPanel>(UIPanelType.loginPanel));
+        Assert.Null(LoginPanel.instance);
+        Assert.Empty(UIManager.Instance.Stack);
+
+        release.Set();
+        app.WaitForPanel(UIPanelType.loginPanel);
+        app.WaitUntil(() => LoginPanel.instance != null, "the login panel's first frame");
+        Assert.Same(app.Login, LoginPanel.instance);
+        Assert.Single(app.Stage.Root.Children, c => c.Name == nameof(UIPanelType.loginPanel));
+    }
+
     [Theory]
     [InlineData(500, "{\"code\":200,\"success\":true,\"data\":[]}")]
     [InlineData(200, "{\"code\":500,\"success\":false,\"data\":[{\"code\":\"1.0.0\"},{\"code\":\"1.0.0\"}]}")]

@@ -13,6 +13,7 @@ public sealed class UIManager
     private Dictionary<UIPanelType, string> panelPathDict = new();
     private Dictionary<UIPanelType, BasePanel>? panelDict;
     private Stack<BasePanel>? panelStack;
+    private Dictionary<UIPanelType, UIObject>? prebuilt;
 
     private UIManager() => ParseUIPanelTypeJson();
 
@@ -81,7 +82,7 @@ public sealed class UIManager
             EngineLog.Error($"no template for panel {panelType} (path '{path}')");
             return null;
         }
-        var root = template.BuildDetached();
+        var root = prebuilt != null && prebuilt.Remove(panelType, out var early) ? early : template.BuildDetached();
         if (root.GetComponent<CanvasGroup>() == null) root.AddComponent<CanvasGroup>();
         // A new panel goes in front of its siblings, keeping its own local layout.
         root.SetParent(CanvasTransform);
@@ -94,6 +95,30 @@ public sealed class UIManager
         }
         panelDict[panelType] = panel;
         return panel;
+    }
+
+    /// <summary>
+    /// Builds a panel's tree ahead of its first push, detached: none of it is on the stage and none
+    /// of its components has woken, so it neither shows nor acts until <see cref="GetPanel"/> attaches
+    /// it. The start-up uses it for the login panel while the version gate waits for the service.
+    /// </summary>
+    public void Prebuild(UIPanelType panelType)
+    {
+        if (panelDict?.TryGet(panelType) is { IsDestroyed: false }) return;
+        prebuilt ??= new Dictionary<UIPanelType, UIObject>();
+        if (prebuilt.ContainsKey(panelType)) return;
+        var path = panelPathDict.TryGet(panelType);
+        var template = path == null ? null : Templates.Get(path);
+        if (template == null) return;
+        try
+        {
+            prebuilt[panelType] = template.BuildDetached();
+        }
+        catch (Exception ex)
+        {
+            // The push builds it again and reports the fault there.
+            EngineLog.Debug($"panel {panelType} could not be built ahead: {ex.GetType().Name}");
+        }
     }
 
     public void PushPanel(UIPanelType panelType)

@@ -14,16 +14,21 @@ public static class BundledService
     /// The whole start runs on the thread pool (building the host and opening the store are mostly
     /// synchronous work), so the caller's thread is free at once, e.g. to open the window meanwhile.
     /// </summary>
+    /// <param name="addressed">Called (on the thread pool) as soon as both base addresses point at the
+    /// listening service, before its start is complete; requests sent from then on wait for it.</param>
     public static Task<EmbeddedService?> StartIfNeededAsync(AppSettings settings,
-        IReadOnlyDictionary<string, string?>? serviceSettings = null, CancellationToken ct = default)
+        IReadOnlyDictionary<string, string?>? serviceSettings = null, CancellationToken ct = default, Action? addressed = null)
     {
         if (!string.IsNullOrWhiteSpace(settings.ApiBaseUrl)) return Task.FromResult<EmbeddedService?>(null);
         var dir = Path.Combine(settings.DataDir, "service");
         return Task.Run<EmbeddedService?>(async () =>
         {
             Directory.CreateDirectory(dir);
-            var service = await EmbeddedService.StartAsync(dir, 0, serviceSettings, ct).ConfigureAwait(false);
-            PointAt(settings, service.BaseAddress);
+            var service = await EmbeddedService.StartAsync(dir, 0, serviceSettings, ct, listening: address =>
+            {
+                PointAt(settings, address);
+                addressed?.Invoke();
+            }).ConfigureAwait(false);
             return service;
         }, ct);
     }

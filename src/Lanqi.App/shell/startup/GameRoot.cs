@@ -22,6 +22,9 @@ public sealed class GameRoot : Component
     {
         ChangeShowWindow();
         StartTask(HttpReceive.Get("xl/dictData/courseApp", OnDictionary));
+        // While the answer travels, the usual first screen is built ahead, detached and asleep: it
+        // appears only when the answer pushes it (and never, if the answer asks for the update panel).
+        UIManager.Instance.Prebuild(UIPanelType.loginPanel);
     }
 
     protected override void Update()

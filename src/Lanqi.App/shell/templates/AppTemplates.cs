@@ -5,9 +5,16 @@ namespace Lanqi.App.Shell;
 /// <summary>Registers every template builder of the app (methods marked with <see cref="TemplateBuilderAttribute"/>).</summary>
 public static class AppTemplates
 {
+    private static readonly object Gate = new();
     private static bool _registered;
 
+    /// <summary>Registers them once; safe to call from any thread (the start-up does it on the side).</summary>
     public static void RegisterAll()
+    {
+        lock (Gate) RegisterAllOnce();
+    }
+
+    private static void RegisterAllOnce()
     {
         if (_registered) return;
         var chosen = new Dictionary<string, (MethodInfo Method, bool Placeholder)>(StringComparer.Ordinal);
