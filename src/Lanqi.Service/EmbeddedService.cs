@@ -36,9 +36,9 @@ public sealed class EmbeddedService : IAsyncDisposable
         var app = ServiceHost.Build(new ServiceHostOptions([], fullDir, settings, Embedded: true, Port: port));
         // Not cancelled before it runs: it must always settle the store's readiness.
         var prepare = Task.Run(() => ServiceHost.PrepareAsync(app, ct), CancellationToken.None);
-        // Routing builds every endpoint (handlers, JSON metadata) on its first request; building them
-        // once now, beside the listener's start, leaves less of that to the warm-up request.
-        _ = Task.Run(() => ServiceHost.BuildEndpoints(app), CancellationToken.None);
+        // Routing builds every endpoint (handlers, JSON metadata) on its first request; doing that
+        // once now, beside the listener's start, leaves less of it to the warm-up request.
+        _ = Task.Run(() => ServiceHost.PrepareRequestPath(app), CancellationToken.None);
         Uri baseAddress;
         try
         {

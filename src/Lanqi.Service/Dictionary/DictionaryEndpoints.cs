@@ -20,18 +20,20 @@ internal static class DictionaryEndpoints
     }
 
     /// <summary>Entries 0 to 3: iOS version, Android version, iOS check switch, Android check switch.</summary>
-    private static IResult AppVersions(ServiceSettings settings)
+    private static IResult AppVersions(ServiceSettings settings) => Api.Ok(AppVersionRows(settings));
+
+    internal static DictEntry[] AppVersionRows(ServiceSettings settings)
     {
         const string at = "2025-01-01 00:00:00";
         DictEntry Row(long id, string code, string label, int sort) =>
             new(id, AppDictId, code, label, label, sort, "0", 1, 1, at, at, "0");
-        return Api.Ok(new[]
-        {
+        return
+        [
             Row(1, settings.IosVersion, "iosVersion", 0),
             Row(2, settings.AndroidVersion, "androidVersion", 1),
             Row(3, settings.IosVersionCheck, "iosVersionCheck", 2),
             Row(4, settings.AndroidVersionCheck, "androidVersionCheck", 3),
-        });
+        ];
     }
 
     /// <summary>The assessment dictionary; the app takes the entry labelled "first". Codes are numbers.</summary>

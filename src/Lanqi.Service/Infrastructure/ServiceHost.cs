@@ -128,17 +128,23 @@ internal static class ServiceHost
         }
     }
 
-    /// <summary>Builds the mapped endpoints once (the routing's first request builds them again,
-    /// then quickly); a failure here is left to surface there.</summary>
-    public static int BuildEndpoints(WebApplication app)
+    /// <summary>
+    /// Does ahead what the first request would do on its way: builds the mapped endpoints (routing
+    /// builds them again on its first request, then quickly) and writes one envelope, the app
+    /// dictionary's, so the JSON writer knows the envelope's shape. A failure here is left to surface
+    /// where the request meets it.
+    /// </summary>
+    public static void PrepareRequestPath(WebApplication app)
     {
         try
         {
-            return ((IEndpointRouteBuilder)app).DataSources.Sum(source => source.Endpoints.Count);
+            _ = ((IEndpointRouteBuilder)app).DataSources.Sum(source => source.Endpoints.Count);
+            var rows = DictionaryEndpoints.AppVersionRows(app.Services.GetRequiredService<ServiceSettings>());
+            _ = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Envelope(ResultCodes.Ok, rows, null, Api.OkMessage, true), Api.Json);
         }
         catch (Exception)
         {
-            return 0;
+            // Only preparation.
         }
     }
 
