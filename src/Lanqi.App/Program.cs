@@ -65,7 +65,12 @@ public static class Program
         }
         finally
         {
-            running ??= service.IsCompletedSuccessfully ? service.Result : null;
+            // A window closed while the service was still starting: let the start end, then stop it.
+            if (running == null)
+            {
+                try { if (service.Wait(TimeSpan.FromSeconds(5))) running = service.Result; }
+                catch (AggregateException) { }
+            }
             if (running != null)
             {
                 try { running.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
