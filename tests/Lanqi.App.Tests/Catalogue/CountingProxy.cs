@@ -1,5 +1,5 @@
-using System.Net;
 using System.Net.Sockets;
+using Lanqi.App.Tests.Harness;
 using System.Text;
 
 namespace Lanqi.App.Tests.Catalogue;
@@ -9,10 +9,8 @@ namespace Lanqi.App.Tests.Catalogue;
 /// forwards it (cookies included, both ways), unless the test scripts an answer for it. So a test
 /// counts the app's requests and replaces single answers while everything else stays real.
 /// </summary>
-public sealed class CountingProxy : IDisposable
+public sealed class CountingProxy : LoopbackHttpServer
 {
-    private readonly TcpListener _listener;
-    private readonly CancellationTokenSource _cts = new();
     private readonly List<string> _targets = new();
     private readonly HttpClient _upstream;
     private readonly Uri _upstreamBase;
@@ -25,12 +23,7 @@ public sealed class CountingProxy : IDisposable
     {
         _upstreamBase = upstream;
         _upstream = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
-        _listener = new TcpListener(IPAddress.Loopback, 0);
-        _listener.Start();
-        _ = AcceptLoop();
     }
-
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
 
     /// <summary>Every request target (path and query, without the leading "/") in arrival order.</summary>
     public IReadOnlyList<string> Targets { get { lock (_targets) return _targets.ToArray(); } }
@@ -52,96 +45,42 @@ public sealed class CountingProxy : IDisposable
     /// <summary>A refusal envelope (HTTP 200, success false).</summary>
     public const string Refused = "{\"code\":403,\"data\":null,\"exception\":null,\"message\":\"不行\",\"success\":false}";
 
-    private async Task AcceptLoop()
+    protected override async Task HandleAsync(NetworkStream stream, SeenRequest seen)
     {
-        while (!_cts.IsCancellationRequested)
+        var target = seen.Target.TrimStart('/');
+        lock (_targets) _targets.Add(target);
+
+        Func<Scripted>? script;
+        lock (_scripts) _scripts.TryGetValue(target, out script);
+        if (script != null)
         {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_cts.Token); }
-            catch { return; }
-            _ = Task.Run(() => Serve(client));
+            var s = script();
+            if (s.DelayMs > 0) await Task.Delay(s.DelayMs);
+            await WriteAsync(stream, s.Status, [("Content-Type", "application/json; charset=utf-8")], Encoding.UTF8.GetBytes(s.Body));
+            return;
         }
-    }
 
-    private async Task Serve(TcpClient client)
-    {
-        using var _ = client;
-        try
+        using var request = new HttpRequestMessage(new HttpMethod(seen.Method), new Uri(_upstreamBase, target));
+        if (seen.Method != "GET") request.Content = new ByteArrayContent(seen.Body);
+        foreach (var (key, value) in seen.HeaderLines)
         {
-            var stream = client.GetStream();
-            var head = new List<byte>();
-            var one = new byte[1];
-            while (!(head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n'))
-            {
-                if (await stream.ReadAsync(one) == 0) return;
-                head.Add(one[0]);
-            }
-            var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-            var parts = lines[0].Split(' ');
-            var headers = new List<(string Key, string Value)>();
-            foreach (var l in lines.Skip(1))
-            {
-                var i = l.IndexOf(':');
-                if (i > 0) headers.Add((l[..i].Trim(), l[(i + 1)..].Trim()));
-            }
-            var lengthText = headers.FirstOrDefault(h => h.Key.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)).Value;
-            var body = new byte[lengthText == null ? 0 : int.Parse(lengthText)];
-            var read = 0;
-            while (read < body.Length)
-            {
-                var n = await stream.ReadAsync(body.AsMemory(read));
-                if (n == 0) break;
-                read += n;
-            }
-            var target = parts[1].TrimStart('/');
-            lock (_targets) _targets.Add(target);
-
-            Func<Scripted>? script;
-            lock (_scripts) _scripts.TryGetValue(target, out script);
-            if (script != null)
-            {
-                var s = script();
-                if (s.DelayMs > 0) await Task.Delay(s.DelayMs);
-                var bytes = Encoding.UTF8.GetBytes(s.Body);
-                await Write(stream, s.Status, [("Content-Type", "application/json; charset=utf-8")], bytes);
-                return;
-            }
-
-            using var request = new HttpRequestMessage(new HttpMethod(parts[0]), new Uri(_upstreamBase, target));
-            if (parts[0] != "GET") request.Content = new ByteArrayContent(body);
-            foreach (var (key, value) in headers)
-            {
-                if (key.Equals("Host", StringComparison.OrdinalIgnoreCase) || key.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) continue;
-                if (!request.Headers.TryAddWithoutValidation(key, value)) request.Content?.Headers.TryAddWithoutValidation(key, value);
-            }
-            using var response = await _upstream.SendAsync(request);
-            var answer = await response.Content.ReadAsByteArrayAsync();
-            var back = new List<(string, string)>();
-            foreach (var h in response.Headers)
-                if (h.Key.Equals("Set-Cookie", StringComparison.OrdinalIgnoreCase))
-                    foreach (var v in h.Value) back.Add((h.Key, v));
-            foreach (var h in response.Content.Headers)
-                if (h.Key.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)) back.Add((h.Key, string.Join(", ", h.Value)));
-            await Write(stream, (int)response.StatusCode, back, answer);
+            if (key.Equals("Host", StringComparison.OrdinalIgnoreCase) || key.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) continue;
+            if (!request.Headers.TryAddWithoutValidation(key, value)) request.Content?.Headers.TryAddWithoutValidation(key, value);
         }
-        catch (IOException) { }
-        catch (SocketException) { }
-        catch (HttpRequestException) { }
+        using var response = await _upstream.SendAsync(request);
+        var answer = await response.Content.ReadAsByteArrayAsync();
+        var back = new List<(string, string)>();
+        foreach (var h in response.Headers)
+            if (h.Key.Equals("Set-Cookie", StringComparison.OrdinalIgnoreCase))
+                foreach (var v in h.Value) back.Add((h.Key, v));
+        foreach (var h in response.Content.Headers)
+            if (h.Key.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)) back.Add((h.Key, string.Join(", ", h.Value)));
+        await WriteAsync(stream, (int)response.StatusCode, back, answer);
     }
 
-    private static async Task Write(NetworkStream stream, int status, IEnumerable<(string, string)> headers, byte[] body)
+    public override void Dispose()
     {
-        var sb = new StringBuilder($"HTTP/1.1 {status} X\r\n");
-        foreach (var (k, v) in headers) sb.Append(k).Append(": ").Append(v).Append("\r\n");
-        sb.Append("Content-Length: ").Append(body.Length).Append("\r\nConnection: close\r\n\r\n");
-        await stream.WriteAsync(Encoding.UTF8.GetBytes(sb.ToString()));
-        await stream.WriteAsync(body);
-    }
-
-    public void Dispose()
-    {
-        _cts.Cancel();
-        _listener.Stop();
+        base.Dispose();
         _upstream.Dispose();
     }
 }

@@ -56,8 +56,8 @@ public sealed class RecordUploadTests
     [Fact]
     public async Task The_bundled_service_stores_the_lesson_and_pages_it_back()
     {
+        var lessonStart = DateTime.Now.AddSeconds(-1).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
         await using var app = await AppHarness.StartAsync(o => o.ServiceSettings = new());
-        var lessonStart = DateTime.Now.AddSeconds(-1);
         // The assessed demo account: for the other one the study room opens the assessment on top.
         app.LoginDemo("13800138001");
         LessonListStandIn.Use();
@@ -84,35 +84,33 @@ public sealed class RecordUploadTests
         Assert.True(results.IsShown);
 
         // Read it back the way the training report does.
+        // The upload runs in the background: wait for this lesson's record, not the seeded history
+        // the account already has (which also holds an older run of the same lesson).
         string? page = null;
+        JNode? rec = null;
         var query = """{"capacity":5,"model":{"queryEndTime":null,"queryStartTime":null,"classId":1},"page":1,"sorts":null}""";
         app.WaitUntil(() =>
         {
-            if (page == null) results.StartTask(HttpReceive.Post("game/user/record/page", query, r => page = r ?? ""));
+            page = null;
+            results.StartTask(HttpReceive.Post("game/user/record/page", query, r => page = r ?? ""));
             app.Host.RunUntil(() => page != null, 2);
-            // The account has earlier records: wait for this lesson's, the newest.
-            var ok = false;
-            if (page != null)
-            {
-                var records = JNode.Parse(page)["data"]["records"];
-                ok = records.Count > 0 && DateTime.TryParseExact(records[0]["startTime"].AsString, "yyyy-MM-dd HH:mm:ss",
-                    System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var newest)
-                    && newest >= lessonStart;
-            }
-            if (!ok) page = null;
-            return ok;
+            if (string.IsNullOrEmpty(page)) return false;
+            foreach (var r in JNode.Parse(page)["data"]["records"].Elements)
+                if (string.CompareOrdinal(r["startTime"].AsString, lessonStart) >= 0) { rec = r; return true; }
+            return false;
         }, "the stored record");
-        var rec = JNode.Parse(page)["data"]["records"][0];
-        Assert.Equal(104, rec["coursewareId"].AsInt);
-        Assert.Equal(104, rec["classCoursewareId"].AsInt);
-        Assert.Equal(1.0, rec["accuracy"].AsDouble);
-        Assert.Equal(1.0, rec["totalQuantity"].AsDouble);
+        Assert.NotNull(rec);
+        var stored = rec!.Value;
+        Assert.Equal(104, stored["coursewareId"].AsInt);
+        Assert.Equal(104, stored["classCoursewareId"].AsInt);
+        Assert.Equal(1.0, stored["accuracy"].AsDouble);
+        Assert.Equal(1.0, stored["totalQuantity"].AsDouble);
 
         using var db = new SqliteConnection($"Data Source={Path.Combine(app.DataDir, "service", "lanqi.db")};Mode=ReadOnly;Pooling=False");
         db.Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT d.meta_id, d.error_quantity, d.total_quantity, d.accuracy FROM record_details d WHERE d.record_id = $id";
-        cmd.Parameters.AddWithValue("$id", rec["id"].AsLong);
+        cmd.Parameters.AddWithValue("$id", stored["id"].AsLong);
         using var reader = cmd.ExecuteReader();
         Assert.True(reader.Read());
         Assert.Equal(s.Manager.questionId, reader.GetInt32(0));

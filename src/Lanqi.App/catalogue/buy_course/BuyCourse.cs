@@ -49,14 +49,8 @@ public sealed class BuyCourse : Component
         var card = root.AddComponent<BuyCourse>();
         card.myImage = CatalogueUi.Cover(root, "myImage", height - 40);
         const float textLeft = 24 + (height - 40) * 1.5f + 36;
-        card.myCourseNameLevelText = Ui.Text(root, "myCourseNameLevelText", "", FontSizes.Heading, Palette.Text, TextAnchor.MiddleLeft);
-        card.myCourseNameLevelText.Owner.Place(textLeft, 30, 640, 64, 0, 0.5f);
-        card.myCourseNameLevelText.Owner.Pivot = new(0, 0.5f);
-        card.myCourseNameLevelText.Bold = true;
-        card.coursePriceText = Ui.Text(root, "coursePriceText", "", FontSizes.Heading, Palette.Danger, TextAnchor.MiddleLeft);
-        card.coursePriceText.Owner.Place(textLeft, -38, 400, 56, 0, 0.5f);
-        card.coursePriceText.Owner.Pivot = new(0, 0.5f);
-        card.coursePriceText.Bold = true;
+        card.myCourseNameLevelText = CatalogueUi.CardText(root, "myCourseNameLevelText", FontSizes.Heading, Palette.Text, textLeft, 30, 640, 64, bold: true);
+        card.coursePriceText = CatalogueUi.CardText(root, "coursePriceText", FontSizes.Heading, Palette.Danger, textLeft, -38, 400, 56, bold: true);
         card.myBtn = Ui.Key(root, "myBtn", "", Palette.Primary, -150, 0, 240, Metrics.KeyHeight, FontSizes.Key, 1, 0.5f);
         var keyText = card.myBtn.Owner.Find("Text")!;
         keyText.Name = "myBtnText";

@@ -4,35 +4,18 @@ namespace Lanqi.App.Catalogue;
 /// The course-shop tab of the study room: every class of the chosen class type with its price and
 /// one key: open an owned class, claim a free one, or (a priced one) nothing beyond the key sound.
 /// </summary>
-public sealed class BuyCoursePanel : TogShowPanelManager
+public sealed class BuyCoursePanel : ClassListTab
 {
     public const string TemplatePath = "GameRoom/BuyCoursePanel";
 
-    public UIObject? contentPos;
     /// <summary>The card template.</summary>
     public Template? buyCourse;
-    public ScrollRect? scrollView;
 
-    // Only the answer of the latest load may fill the list (a slow answer of an earlier tab must not).
-    private int loadNumber;
+    protected override Template? CardTemplate => buyCourse;
 
-    public override void LoadNewPanelShow(int choiceTypeIndex, bool isLoad)
-    {
-        if (!isLoad || choiceTypeIndex == choiceIndex) return;
-        choiceIndex = choiceTypeIndex;
-        ClearAllCourseChild(contentPos);
-        scrollView?.SetOffset(System.Numerics.Vector2.Zero);
-        var number = ++loadNumber;
-        StartTask(HttpReceive.Get(ClassLists.ShopPath(choiceTypeIndex), ret =>
-        {
-            if (number != loadNumber) return;
-            var records = ClassLists.Records(ret);
-            if (records == null || contentPos == null || buyCourse == null) return;
-            foreach (var record in records) AddCard(record);
-        }));
-    }
+    protected override string ListPath(int classType) => ClassLists.ShopPath(classType);
 
-    private void AddCard(JNode record)
+    protected override void AddCard(JNode record)
     {
         var data = record.To<ClassTypeData>()!;
         var card = buyCourse!.Instantiate<BuyCourse>(contentPos!);
@@ -64,23 +47,14 @@ public sealed class BuyCoursePanel : TogShowPanelManager
         }
         else if (label == BuyCourse.StudyLabel)
         {
-            GameRoomPanel.instance?.OnExit();
-            gsm.choiceClassIndex = courseId;
-            gsm.chooseClassImageUrl = getImageUrl;
-            gsm.chooseClassTextStr = getClassTextStr;
-            gsm.OnPushPanel("chooseStudyCoursePanel");
+            OpenLessonList(courseId, getImageUrl, getClassTextStr);
         }
     }
 
     [TemplateBuilder(TemplatePath)]
     private static UIObject Build()
     {
-        var root = new UIObject("BuyCoursePanel");
-        root.Stretch();
-        var panel = root.AddComponent<BuyCoursePanel>();
-        CatalogueUi.ClassTypeTabs(root, panel, Palette.Primary);
-        panel.contentPos = CatalogueUi.CardList(root, out var scroll);
-        panel.scrollView = scroll;
+        var root = BuildTab<BuyCoursePanel>("BuyCoursePanel", Palette.Primary, out var panel);
         panel.buyCourse = Templates.Get(BuyCourse.TemplatePath);
         return root;
     }

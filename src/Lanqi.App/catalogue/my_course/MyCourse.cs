@@ -23,16 +23,9 @@ public sealed class MyCourse : Component
         var card = root.AddComponent<MyCourse>();
         card.myImage = CatalogueUi.Cover(root, "myImage", height - 40);
         const float textLeft = 24 + (height - 40) * 1.5f + 36;
-        card.myCourseNameLevelText = Ui.Text(root, "myCourseNameLevelText", "", FontSizes.Heading, Palette.Text, TextAnchor.MiddleLeft);
-        card.myCourseNameLevelText.Owner.Place(textLeft, 36, 640, 64, 0, 0.5f);
-        card.myCourseNameLevelText.Owner.Pivot = new(0, 0.5f);
-        card.myCourseNameLevelText.Bold = true;
-        card.courseTimeShowText = Ui.Text(root, "courseTimeShowText", "", FontSizes.Hint, Palette.TextMuted, TextAnchor.MiddleLeft);
-        card.courseTimeShowText.Owner.Place(textLeft, -30, 700, 44, 0, 0.5f);
-        card.courseTimeShowText.Owner.Pivot = new(0, 0.5f);
-        card.myCoursePrograssText = Ui.Text(root, "myCoursePrograssText", "", FontSizes.Hint, Palette.Secondary, TextAnchor.MiddleLeft);
-        card.myCoursePrograssText.Owner.Place(textLeft, -70, 500, 36, 0, 0.5f);
-        card.myCoursePrograssText.Owner.Pivot = new(0, 0.5f);
+        card.myCourseNameLevelText = CatalogueUi.CardText(root, "myCourseNameLevelText", FontSizes.Heading, Palette.Text, textLeft, 36, 640, 64, bold: true);
+        card.courseTimeShowText = CatalogueUi.CardText(root, "courseTimeShowText", FontSizes.Hint, Palette.TextMuted, textLeft, -30, 700, 44);
+        card.myCoursePrograssText = CatalogueUi.CardText(root, "myCoursePrograssText", FontSizes.Hint, Palette.Secondary, textLeft, -70, 500, 36);
         card.intoCourseBtn = Ui.Key(root, "intoCourseBtn", "去学习", Palette.Primary, -150, 0, 240, Metrics.KeyHeight, FontSizes.Key, 1, 0.5f);
         return root;
     }

@@ -4,35 +4,18 @@ namespace Lanqi.App.Catalogue;
 /// The owned-courses tab of the study room: the child's classes of the chosen class type as cards;
 /// a card's key opens the class's lesson list.
 /// </summary>
-public sealed class MyCoursePanel : TogShowPanelManager
+public sealed class MyCoursePanel : ClassListTab
 {
     public const string TemplatePath = "GameRoom/MyCoursePanel";
 
-    public UIObject? contentPos;
     /// <summary>The card template.</summary>
     public Template? myCourse;
-    public ScrollRect? scrollView;
 
-    // Only the answer of the latest load may fill the list (a slow answer of an earlier tab must not).
-    private int loadNumber;
+    protected override Template? CardTemplate => myCourse;
 
-    public override void LoadNewPanelShow(int choiceTypeIndex, bool isLoad)
-    {
-        if (!isLoad || choiceTypeIndex == choiceIndex) return;
-        choiceIndex = choiceTypeIndex;
-        ClearAllCourseChild(contentPos);
-        scrollView?.SetOffset(System.Numerics.Vector2.Zero);
-        var number = ++loadNumber;
-        StartTask(HttpReceive.Get(ClassLists.OwnedPath(choiceTypeIndex), ret =>
-        {
-            if (number != loadNumber) return;
-            var records = ClassLists.Records(ret);
-            if (records == null || contentPos == null || myCourse == null) return;
-            foreach (var record in records) AddCard(record);
-        }));
-    }
+    protected override string ListPath(int classType) => ClassLists.OwnedPath(classType);
 
-    private void AddCard(JNode record)
+    protected override void AddCard(JNode record)
     {
         var data = record.To<ClassTypeData>()!;
         var card = myCourse!.Instantiate<MyCourse>(contentPos!);
@@ -47,26 +30,13 @@ public sealed class MyCoursePanel : TogShowPanelManager
     }
 
     /// <summary>Hides the study room and opens the lesson list of the class.</summary>
-    public void ClickIntoCourseBtn(int courseId, string getImageUrl, string getClassTextStr)
-    {
-        GameRoomPanel.instance?.OnExit();
-        var gsm = GameStudentManager._Instance;
-        gsm.PlaySound(6);
-        gsm.choiceClassIndex = courseId;
-        gsm.chooseClassImageUrl = getImageUrl;
-        gsm.chooseClassTextStr = getClassTextStr;
-        gsm.OnPushPanel("chooseStudyCoursePanel");
-    }
+    public void ClickIntoCourseBtn(int courseId, string getImageUrl, string getClassTextStr) =>
+        OpenLessonList(courseId, getImageUrl, getClassTextStr, sound: 6);
 
     [TemplateBuilder(TemplatePath)]
     private static UIObject Build()
     {
-        var root = new UIObject("MyCoursePanel");
-        root.Stretch();
-        var panel = root.AddComponent<MyCoursePanel>();
-        CatalogueUi.ClassTypeTabs(root, panel, Palette.Secondary);
-        panel.contentPos = CatalogueUi.CardList(root, out var scroll);
-        panel.scrollView = scroll;
+        var root = BuildTab<MyCoursePanel>("MyCoursePanel", Palette.Secondary, out var panel);
         panel.myCourse = Templates.Get(MyCourse.TemplatePath);
         return root;
     }

@@ -62,6 +62,17 @@ public static class CatalogueUi
     }
 
     /// <summary>A white card filling a template root, the face of one class.</summary>
+    /// <summary>A left-aligned card text whose left edge sits <paramref name="left"/> units from the card's left side.</summary>
+    public static Label CardText(UIObject cardRoot, string name, int fontSize, Color color,
+        float left, float y, float width, float height, bool bold = false)
+    {
+        var label = Ui.Text(cardRoot, name, "", fontSize, color, TextAnchor.MiddleLeft);
+        label.Owner.Place(left, y, width, height, 0, 0.5f);
+        label.Owner.Pivot = new(0, 0.5f);
+        label.Bold = bold;
+        return label;
+    }
+
     public static UIObject CardRoot(string name, float height)
     {
         var root = new UIObject(name);
