@@ -16,6 +16,8 @@ public sealed class SessionStateTests
     public void GetTime_cuts_seconds_and_pads_to_two_digits(float seconds, string text)
     {
         Assert.Equal(text, GameStudentManager.TimeText(seconds));
+        // The timer's table of whole seconds gives the same texts, inside and beyond its first hour.
+        Assert.Equal(text, GameStudentManager.TimeTextOfSeconds((long)Math.Max(0, seconds)));
     }
 
     [Theory]

@@ -216,7 +216,7 @@ public sealed partial class CourseQuestionManager : BasePanel
         var second = float.IsFinite(userTime) && userTime > 0 ? (long)userTime : 0;
         if (second == _shownSecond) return;
         _shownSecond = second;
-        timeShowText.Text = GameStudentManager.TimeText(userTime);
+        timeShowText.Text = GameStudentManager.TimeTextOfSeconds(second);
     }
 
     protected override void Update() => ShowQuestionPrograss();

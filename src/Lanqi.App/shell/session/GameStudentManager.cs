@@ -86,4 +86,25 @@ public sealed partial class GameStudentManager : Component
         if (seconds < 0) seconds = 0;
         return $"{(long)hours:00}:{(long)minutes:00}:{(long)seconds:00}";
     }
+
+    private const int CachedTimeTexts = 3600;
+    private static string[]? _timeTexts;
+
+    /// <summary>
+    /// <see cref="TimeText"/> of a whole number of seconds; the first hour comes from a table made once,
+    /// so a running answer timer allocates nothing as its text changes each second.
+    /// </summary>
+    public static string TimeTextOfSeconds(long seconds)
+    {
+        if (seconds < 0) seconds = 0;
+        if (seconds >= CachedTimeTexts) return TimeText(seconds);
+        var table = _timeTexts;
+        if (table == null)
+        {
+            table = new string[CachedTimeTexts];
+            for (var i = 0; i < table.Length; i++) table[i] = TimeText(i);
+            _timeTexts = table;
+        }
+        return table[seconds];
+    }
 }
