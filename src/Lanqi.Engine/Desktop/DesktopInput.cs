@@ -11,7 +11,7 @@ namespace Lanqi.Engine.Desktop;
 /// Key and text events keep their order within a frame; neighbouring characters go to the stage as
 /// one string, so a character outside the basic plane (two UTF-16 units) stays whole.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private readonly struct KeyPress(Key key, KeyModifiers mods)
     {
@@ -24,11 +24,17 @@ internal sealed class DesktopInput
     private readonly StringBuilder _chars = new();
     private MouseState _last;
     private bool _hasLast;
+    private readonly SdlMouseButtons? _buttons;
+    private readonly List<SdlMouseButtons.ButtonEvent> _buttonEvents = new();
+    // What the stage has been told: whether the left button is down, and where the pointer is.
+    private bool _down;
+    private Vector2 _pointer;
 
     public DesktopInput(GameWindow window)
     {
         window.KeyDown += OnKeyDown;
         window.TextInput += OnTextInput;
+        _buttons = SdlMouseButtons.TryInstall();
     }
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
@@ -101,25 +107,48 @@ internal sealed class DesktopInput
         {
             _last = m;
             _hasLast = true;
+            _pointer = new Vector2(m.X, m.Y);
             // A button already down when the window opens was pressed elsewhere: wait for its release.
+            _buttons?.Drain(_buttonEvents);
+            _buttonEvents.Clear();
             return;
         }
         var pos = new Vector2(m.X, m.Y);
-        var lastPos = new Vector2(_last.X, _last.Y);
-        var down = m.LeftButton == ButtonState.Pressed;
-        var wasDown = _last.LeftButton == ButtonState.Pressed;
-        if (down && !wasDown)
+        if (_buttons != null)
         {
-            if (pos != lastPos) stage.PointerMove(pos);
-            stage.PointerDown(pos);
+            // Every press and release in the order SDL saw them, each at its own position.
+            if (_buttons.Drain(_buttonEvents))
+            {
+                foreach (var e in _buttonEvents) Button(stage, e.Down, new Vector2(e.X, e.Y));
+                _buttonEvents.Clear();
+            }
         }
-        else if (pos != lastPos)
+        else
         {
-            stage.PointerMove(pos);
+            var down = m.LeftButton == ButtonState.Pressed;
+            var wasDown = _last.LeftButton == ButtonState.Pressed;
+            if (down != wasDown) Button(stage, down, pos);
         }
-        if (!down && wasDown) stage.PointerUp(pos);
+        MoveTo(stage, pos);
         var wheel = m.ScrollWheelValue - _last.ScrollWheelValue;
         if (wheel != 0) stage.Scroll(pos, wheel / 120f);
         _last = m;
     }
+
+    private void Button(Stage stage, bool down, Vector2 at)
+    {
+        if (down == _down) return; // a release of a press the stage never saw, or a repeat
+        MoveTo(stage, at);
+        _down = down;
+        if (down) stage.PointerDown(at); else stage.PointerUp(at);
+    }
+
+    private void MoveTo(Stage stage, Vector2 at)
+    {
+        if (at == _pointer) return;
+        _pointer = at;
+        stage.PointerMove(at);
+    }
+
+    public void Dispose() => _buttons?.Dispose();
 }

@@ -167,7 +167,11 @@ public sealed partial class DesktopWindow : Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _renderer?.Dispose();
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            _input.Dispose();
+        }
         base.Dispose(disposing);
     }
 

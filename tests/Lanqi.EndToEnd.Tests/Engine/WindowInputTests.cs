@@ -50,6 +50,26 @@ public sealed class WindowInputTests(WindowThread window)
         Assert.Equal("点击 1 次", label);
     }
 
+    [Fact]
+    public void A_tap_shorter_than_a_frame_still_clicks()
+    {
+        var (clicks, log) = window.Run(w =>
+        {
+            var stage = WindowThread.FreshStage(w);
+            var demo = DemoScreen.Build(stage);
+            w.RunFrames(3);
+            var (x, y) = Pixels.CenterOf(demo.Button.Owner);
+            // Press and release back to back, while the window is not drawing frames: both land between two frames.
+            using var p = Xdotool($"mousemove --window %1 {x} {y} sleep 0.2 click 1");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            w.RunFramesUntil(() => demo.ButtonClicks > 0, Patience);
+            w.RunFrames(2);
+            return (demo.ButtonClicks, Finish(p));
+        });
+        Assert.True(clicks == 1, $"button clicked {clicks} times ({log})");
+    }
+
     [Theory]
     // "abcd", backspace -> "abc", left (caret before c), delete -> "ab".
     [InlineData("abcd", "BackSpace Left Delete", "ab")]
