@@ -28,6 +28,8 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     private Texture2D? _texture;
     private XnaRectangle _scissor;
     private int _width, _height;
+    // The frame's clear waits until the first draw call, so a page background found first can take its place.
+    private XnaColor? _pendingClear;
 
     public DrawBatch(GraphicsDevice device)
     {
@@ -49,8 +51,10 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     /// <summary>True until the first triangle of the frame is queued.</summary>
     public bool NothingDrawn => DrawCalls == 0 && _indexCount == 0;
 
-    public void Begin(int width, int height)
+    /// <summary>Starts a frame; <paramref name="clear"/> (when given) fills the target before anything is drawn.</summary>
+    public void Begin(int width, int height, XnaColor? clear = null)
     {
+        _pendingClear = clear;
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
         _vertexCount = _indexCount = 0;
@@ -67,7 +71,26 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         _device.ScissorRectangle = _scissor;
     }
 
-    public void End() => Flush();
+    public void End()
+    {
+        Flush();
+        ClearIfPending();
+    }
+
+    /// <summary>Makes the frame's clear use this colour; only valid while <see cref="NothingDrawn"/>.</summary>
+    public void ClearTo(XnaColor color)
+    {
+        if (!NothingDrawn) throw new InvalidOperationException("the frame has already been drawn into");
+        _pendingClear = color;
+    }
+
+    // There is no depth or stencil buffer: only the colour target is cleared.
+    private void ClearIfPending()
+    {
+        if (_pendingClear is not { } color) return;
+        _pendingClear = null;
+        _device.Clear(ClearOptions.Target, color, 1f, 0);
+    }
 
     /// <summary>Clips what follows to a rectangle of window pixels.</summary>
     public void SetScissor(XnaRectangle rect)
@@ -159,6 +182,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
             _vertexCount = _indexCount = 0;
             return;
         }
+        ClearIfPending();
         _effect.Texture = _texture;
         _effect.CurrentTechnique.Passes[0].Apply();
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);

@@ -46,13 +46,21 @@ public sealed class UIRenderer : IDisposable
     public int TextureUploads => _textures.Uploads;
 
     /// <summary>Draws the stage over whatever the back buffer holds, into a target of the given pixel size.</summary>
-    public void Draw(Stage stage, int width, int height)
+    public void Draw(Stage stage, int width, int height) => Draw(stage, width, height, null);
+
+    /// <summary>
+    /// Clears the target to <paramref name="clear"/> and draws the stage. When the stage starts with an
+    /// opaque page background over the whole target, that colour is the clear instead: one fill, not two.
+    /// </summary>
+    public void Draw(Stage stage, int width, int height, Color clear) => Draw(stage, width, height, (Color?)clear);
+
+    private void Draw(Stage stage, int width, int height, Color? clear)
     {
         _stage = stage;
         stage.EnsureLayout();
         var f = stage.ScaleFactor;
         _canvasToScreen = new Matrix3x2(f, 0, 0, -f, 0, stage.ScreenSize.Y);
-        _batch.Begin(width, height);
+        _batch.Begin(width, height, clear is { } c ? new XnaColor(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f) : null);
         DrawNode(stage.Root, 1f, _batch.FullScreen);
         _batch.End();
         LastDrawCalls = _batch.DrawCalls;
@@ -150,7 +158,7 @@ public sealed class UIRenderer : IDisposable
         var a = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
         var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
         if (MathF.Min(a.X, b.X) > 0 || MathF.Min(a.Y, b.Y) > 0 || MathF.Max(a.X, b.X) < clip.Right || MathF.Max(a.Y, b.Y) < clip.Bottom) return false;
-        _batch.GraphicsDevice.Clear(new XnaColor(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), 1f));
+        _batch.ClearTo(new XnaColor(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), 1f));
         return true;
     }
 
