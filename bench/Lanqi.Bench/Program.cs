@@ -8,6 +8,7 @@ namespace Lanqi.Bench;
 /// Benchmarks, one subcommand each:
 ///   frames [--frames N] [--warmup N]   frame cost of a busy screen against an empty frame, and bytes allocated per frame
 ///   demo-screenshot PATH              draws the demo screen and saves it as PNG
+///   screens DIR                       saves the benchmarked screens and the demo screen as PNG files
 ///   demo-window [SECONDS [PATH]]      the demo screen in the window's own loop (closes itself after SECONDS)
 ///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
 ///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
@@ -26,6 +27,8 @@ public static class BenchProgram
                 return FrameBenchmark.Run(rest);
             case "demo-screenshot":
                 return DemoScreenshot.Run(rest);
+            case "screens":
+                return ScreenShots.Run(rest);
             case "demo-window":
                 return DemoScreenshot.RunWindow(rest);
             case "startup":
@@ -35,7 +38,7 @@ public static class BenchProgram
             case "empty-window":
                 return EmptyWindow.RunOnce();
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, demo-window, startup, session, empty-window");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, screens, demo-window, startup, session, empty-window");
                 return 2;
         }
     }

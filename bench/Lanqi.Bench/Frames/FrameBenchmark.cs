@@ -34,7 +34,7 @@ public static class FrameBenchmark
         double updateMs = 0, drawMs = 0;
         for (var round = 0; round < rounds; round++)
         {
-            using (var game = new EmptyFrameGame(Width, Height))
+            using (var game = new EmptyFrameGame(Width, Height, EmptyFrameGame.DefaultDepthRequested(args)))
             {
                 var loop = new ManualFrameLoop(game);
                 empty.AddRange(TimeFrames(loop.Step, warmup, frames));
@@ -53,7 +53,7 @@ public static class FrameBenchmark
         var emptyMs = Median(empty);
         var busyMs = Median(busy);
         Console.WriteLine($"window {Width}x{Height}; {rounds} rounds of {frames} frames per kind after {warmup} warm-up frames; medians");
-        Console.WriteLine($"empty frame (clear + present): {emptyMs:F3} ms");
+        Console.WriteLine($"empty frame (clear + present, {(EmptyFrameGame.DefaultDepthRequested(args) ? "default depth buffer" : "window settings")}): {emptyMs:F3} ms");
         Console.WriteLine($"busy frame ({BusyScreen.GridSize}x{BusyScreen.GridSize} cells with buttons, {BusyScreen.ListRows}-row list): {busyMs:F3} ms, " +
                           $"{drawCalls} draw calls (last frame: stage {updateMs:F3} ms, tree walk and draw calls {drawMs:F3} ms)");
         Console.WriteLine($"busy / empty: {busyMs / emptyMs:F2}x (target <= 2x)");

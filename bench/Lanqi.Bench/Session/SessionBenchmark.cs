@@ -31,7 +31,7 @@ public static class SessionBenchmark
         (double Update, double Draw, int Calls) sudokuSplit = default, resultsSplit = default;
         for (var round = 0; round < rounds; round++)
         {
-            using (var game = new EmptyFrameGame(w, h))
+            using (var game = new EmptyFrameGame(w, h, EmptyFrameGame.DefaultDepthRequested(args)))
             {
                 var loop = new ManualFrameLoop(game);
                 empty.AddRange(TimeFrames(loop.Step, warmup, frames));
@@ -71,7 +71,7 @@ public static class SessionBenchmark
         var s = Median(sudoku);
         var r = Median(results);
         Console.WriteLine($"window {w}x{h}; {rounds} rounds of {frames} frames per screen after {warmup} warm-up frames; medians");
-        Console.WriteLine($"empty MonoGame frame:           {e:F3} ms");
+        Console.WriteLine($"empty MonoGame frame:           {e:F3} ms ({(EmptyFrameGame.DefaultDepthRequested(args) ? "default depth buffer" : "window settings")})");
         Console.WriteLine($"9 x 9 sudoku (timer running):   {s:F3} ms   {s / e:F2}x (target <= 2x); last frame: stage {sudokuSplit.Update:F3} ms, " +
                           $"tree walk and draw calls {sudokuSplit.Draw:F3} ms, {sudokuSplit.Calls} draw calls");
         Console.WriteLine($"results panel (radar, icons):   {r:F3} ms   {r / e:F2}x (target <= 2x); last frame: stage {resultsSplit.Update:F3} ms, " +

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Lanqi.Engine.Desktop;
 
@@ -36,6 +35,9 @@ public sealed partial class DesktopWindow : Game
             PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // The UI is drawn in order with no depth test: a depth/stencil buffer would only cost clearing.
+            PreferredDepthStencilFormat = DepthFormat.None,
+            PreferMultiSampling = false,
         };
         IsFixedTimeStep = false;
         // Frames keep their pace when the window has no focus (a bare X server gives none).
@@ -155,11 +157,9 @@ public sealed partial class DesktopWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        var c = ClearColor;
-        GraphicsDevice.Clear(new XnaColor(c.R, c.G, c.B, 1f));
         var pp = GraphicsDevice.PresentationParameters;
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Renderer.Draw(_stage, pp.BackBufferWidth, pp.BackBufferHeight);
+        Renderer.Draw(_stage, pp.BackBufferWidth, pp.BackBufferHeight, ClearColor);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (_captureRequested || _screenshotPaths.Count > 0) CaptureBackBuffer(pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);

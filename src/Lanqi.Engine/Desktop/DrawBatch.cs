@@ -8,31 +8,53 @@ using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 namespace Lanqi.Engine.Desktop;
 
 /// <summary>
-/// One stream of textured, coloured triangles in window pixels. A change of texture or scissor
-/// rectangle ends the current batch and draws it; everything else goes into the same buffers,
-/// glyph quads from FontStashSharp included. All colours are premultiplied by their alpha.
+/// Textured, coloured triangles in window pixels, drawn in the order they come. All colours are
+/// premultiplied by their alpha. A change of texture or scissor rectangle ends the current batch.
+///
+/// Software rasterisers spend most of a UI frame filling pixels, and a pixel that is blended and
+/// filtered costs several times one that is simply written. So a batch is two draw calls: plain
+/// opaque triangles (opaque vertex colours sampling only opaque white) drawn first with neither
+/// texture nor blending, then everything else in order with the texture and alpha blending. An opaque
+/// triangle may only move ahead of the blended triangles queued before it when it cannot touch any
+/// of their pixels (<see cref="PixelCoverage"/>); otherwise it stays in order among them. The picture
+/// is therefore exactly what drawing everything in order gives. Triangles that cover no pixel inside
+/// the scissor rectangle are dropped.
+///
 /// The buffers are reused from frame to frame, so steady drawing allocates nothing.
 /// </summary>
 internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
 {
-    // 16-bit indices: a batch holds at most this many vertices.
+    // 16-bit indices: a stream holds at most this many vertices.
     private const int MaxVertices = 65535;
+    // Rasterisers snap vertices to a sub-pixel grid; boxes are widened by more than that step.
+    private const float SnapSlack = 1f / 64;
 
     private readonly GraphicsDevice _device;
-    private readonly BasicEffect _effect;
+    private readonly BasicEffect _texturedEffect;
+    private readonly BasicEffect _plainEffect;
     private readonly RasterizerState _rasterizer;
-    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[8192];
-    private short[] _indices = new short[16384];
-    private int _vertexCount;
-    private int _indexCount;
+    private readonly VertexStream _blended = new();
+    private readonly VertexStream _plain = new();
+    private readonly PixelCoverage _coverage = new();
     private Texture2D? _texture;
     private XnaRectangle _scissor;
     private int _width, _height;
+    // The frame's clear waits until the first draw call, so a page background found first can take its place.
+    private XnaColor? _pendingClear;
+
+    // The mesh being added: its vertices, and where each went in the two streams (-1: not yet).
+    private VertexPositionColorTexture[] _staged = new VertexPositionColorTexture[256];
+    private int[] _blendedSlot = new int[256];
+    private int[] _plainSlot = new int[256];
+    private int _stagedCount;
+    // The last box marked: a quad's two triangles share it, so the second mark is skipped.
+    private int _markX0, _markY0, _markX1 = -1, _markY1 = -1;
 
     public DrawBatch(GraphicsDevice device)
     {
         _device = device;
-        _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        _texturedEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        _plainEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
         _rasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
     }
 
@@ -47,19 +69,24 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     public XnaRectangle FullScreen => new(0, 0, _width, _height);
 
     /// <summary>True until the first triangle of the frame is queued.</summary>
-    public bool NothingDrawn => DrawCalls == 0 && _indexCount == 0;
+    public bool NothingDrawn => DrawCalls == 0 && _blended.IsEmpty && _plain.IsEmpty;
 
-    public void Begin(int width, int height)
+    /// <summary>Starts a frame; <paramref name="clear"/> (when given) fills the target before anything is drawn.</summary>
+    public void Begin(int width, int height, XnaColor? clear = null)
     {
+        _pendingClear = clear;
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
-        _vertexCount = _indexCount = 0;
+        _blended.Clear();
+        _plain.Clear();
+        _coverage.Reset(_width, _height);
+        ForgetMark();
         _texture = null;
         DrawCalls = 0;
         _scissor = FullScreen;
-        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
-        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
-        _effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, _width, _height, 0, 0, 1);
+        var projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, _width, _height, 0, 0, 1);
+        SetMatrices(_texturedEffect, projection);
+        SetMatrices(_plainEffect, projection);
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
@@ -67,7 +94,33 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         _device.ScissorRectangle = _scissor;
     }
 
-    public void End() => Flush();
+    private static void SetMatrices(BasicEffect effect, Microsoft.Xna.Framework.Matrix projection)
+    {
+        effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        effect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        effect.Projection = projection;
+    }
+
+    public void End()
+    {
+        Flush();
+        ClearIfPending();
+    }
+
+    /// <summary>Makes the frame's clear use this colour; only valid while <see cref="NothingDrawn"/>.</summary>
+    public void ClearTo(XnaColor color)
+    {
+        if (!NothingDrawn) throw new InvalidOperationException("the frame has already been drawn into");
+        _pendingClear = color;
+    }
+
+    // There is no depth or stencil buffer: only the colour target is cleared.
+    private void ClearIfPending()
+    {
+        if (_pendingClear is not { } color) return;
+        _pendingClear = null;
+        _device.Clear(ClearOptions.Target, color, 1f, 0);
+    }
 
     /// <summary>Clips what follows to a rectangle of window pixels.</summary>
     public void SetScissor(XnaRectangle rect)
@@ -78,97 +131,194 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         _device.ScissorRectangle = rect;
     }
 
-    /// <summary>Makes room for a piece of geometry drawn with <paramref name="texture"/>; false when it can never fit.</summary>
-    public bool Prepare(Texture2D texture, int vertices, int indices)
+    // ---- meshes ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a mesh of <paramref name="vertices"/> vertices and <paramref name="indices"/> indices drawn
+    /// with <paramref name="texture"/>: stage its vertices, then add its triangles. False when it can never fit.
+    /// </summary>
+    public bool BeginMesh(Texture2D texture, int vertices, int indices)
     {
         if (vertices > MaxVertices) return false;
-        if (texture != _texture)
+        UseTexture(texture);
+        if (_blended.VertexCount + vertices > MaxVertices || _plain.VertexCount + vertices > MaxVertices) Flush();
+        _blended.Reserve(vertices, indices, MaxVertices);
+        _plain.Reserve(vertices, indices, MaxVertices);
+        if (_staged.Length < vertices)
         {
-            Flush();
-            _texture = texture;
+            var size = Math.Max(vertices, _staged.Length * 2);
+            _staged = new VertexPositionColorTexture[size];
+            _blendedSlot = new int[size];
+            _plainSlot = new int[size];
         }
-        if (_vertexCount + vertices > MaxVertices) Flush();
-        if (_vertexCount + vertices > _vertices.Length)
-            Array.Resize(ref _vertices, Math.Min(MaxVertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices)));
-        if (_indexCount + indices > _indices.Length)
-            Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices));
+        Array.Fill(_blendedSlot, -1, 0, vertices);
+        Array.Fill(_plainSlot, -1, 0, vertices);
+        _stagedCount = 0;
         return true;
     }
 
-    /// <summary>Index of the next vertex added (meshes add their indices relative to it).</summary>
-    public int BaseVertex => _vertexCount;
-
-    public void AddVertex(Vector2 position, Vector2 uv, XnaColor color)
+    /// <summary>Adds the next vertex of the mesh begun by <see cref="BeginMesh"/>.</summary>
+    public void StageVertex(Vector2 position, Vector2 uv, XnaColor color)
     {
-        ref var v = ref _vertices[_vertexCount++];
+        ref var v = ref _staged[_stagedCount++];
         v.Position = new XnaVector3(position.X, position.Y, 0);
         v.TextureCoordinate = new Microsoft.Xna.Framework.Vector2(uv.X, uv.Y);
         v.Color = color;
     }
 
-    public void AddIndex(int absoluteVertex) => _indices[_indexCount++] = (short)absoluteVertex;
+    /// <summary>Alpha (0..255) of a staged vertex's premultiplied colour.</summary>
+    public byte StagedAlpha(int vertex) => _staged[vertex].Color.A;
+
+    /// <summary>
+    /// Adds a triangle of staged vertices. <paramref name="plain"/> says it is opaque plain colour (opaque
+    /// vertex colours sampling only opaque white), which may then be drawn ahead without texture or blending.
+    /// </summary>
+    public void AddTriangle(int a, int b, int c, bool plain)
+    {
+        ref var va = ref _staged[a];
+        ref var vb = ref _staged[b];
+        ref var vc = ref _staged[c];
+        var min = Vector2.Min(Vector2.Min(Xy(va.Position), Xy(vb.Position)), Xy(vc.Position));
+        var max = Vector2.Max(Vector2.Max(Xy(va.Position), Xy(vb.Position)), Xy(vc.Position));
+        if (!PixelBox(min, max, out var x0, out var y0, out var x1, out var y1)) return;
+        if (plain && !_coverage.Any(x0, y0, x1, y1))
+        {
+            _plain.Indices[_plain.IndexCount++] = (short)Slot(_plain, _plainSlot, a);
+            _plain.Indices[_plain.IndexCount++] = (short)Slot(_plain, _plainSlot, b);
+            _plain.Indices[_plain.IndexCount++] = (short)Slot(_plain, _plainSlot, c);
+            return;
+        }
+        Mark(x0, y0, x1, y1);
+        _blended.Indices[_blended.IndexCount++] = (short)Slot(_blended, _blendedSlot, a);
+        _blended.Indices[_blended.IndexCount++] = (short)Slot(_blended, _blendedSlot, b);
+        _blended.Indices[_blended.IndexCount++] = (short)Slot(_blended, _blendedSlot, c);
+    }
+
+    private int Slot(VertexStream stream, int[] slots, int staged)
+    {
+        var slot = slots[staged];
+        if (slot >= 0) return slot;
+        slot = stream.VertexCount++;
+        stream.Vertices[slot] = _staged[staged];
+        slots[staged] = slot;
+        return slot;
+    }
+
+    // ---- quads ----------------------------------------------------------------------------
 
     /// <summary>An axis-aligned or transformed quad: corners in window pixels, clockwise from the top-left.</summary>
-    public void AddQuad(Texture2D texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, XnaColor color)
+    public void AddQuad(Texture2D texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, XnaColor color, bool plain)
     {
-        Prepare(texture, 4, 6);
-        var i = _vertexCount;
-        AddVertex(tl, uvMin, color);
-        AddVertex(tr, new Vector2(uvMax.X, uvMin.Y), color);
-        AddVertex(br, uvMax, color);
-        AddVertex(bl, new Vector2(uvMin.X, uvMax.Y), color);
-        AddQuadIndices(i);
+        if (!BeginMesh(texture, 4, 6)) return;
+        StageVertex(tl, uvMin, color);
+        StageVertex(tr, new Vector2(uvMax.X, uvMin.Y), color);
+        StageVertex(br, uvMax, color);
+        StageVertex(bl, new Vector2(uvMin.X, uvMax.Y), color);
+        AddTriangle(0, 1, 2, plain);
+        AddTriangle(0, 2, 3, plain);
     }
 
-    private void AddQuadIndices(int i)
-    {
-        _indices[_indexCount++] = (short)i;
-        _indices[_indexCount++] = (short)(i + 1);
-        _indices[_indexCount++] = (short)(i + 2);
-        _indices[_indexCount++] = (short)i;
-        _indices[_indexCount++] = (short)(i + 2);
-        _indices[_indexCount++] = (short)(i + 3);
-    }
-
-    // FontStashSharp calls this for every glyph; its corners are in its own pixel space.
+    // FontStashSharp calls this for every glyph; its corners are in its own pixel space. Glyphs are
+    // coverage masks, so they always go into the blended stream.
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        Prepare(texture, 4, 6);
-        var i = _vertexCount;
-        AddGlyphVertex(ref topLeft);
-        AddGlyphVertex(ref topRight);
-        AddGlyphVertex(ref bottomRight);
-        AddGlyphVertex(ref bottomLeft);
-        AddQuadIndices(i);
+        var tl = Vector2.Transform(Xy(topLeft.Position), GlyphTransform);
+        var tr = Vector2.Transform(Xy(topRight.Position), GlyphTransform);
+        var br = Vector2.Transform(Xy(bottomRight.Position), GlyphTransform);
+        var bl = Vector2.Transform(Xy(bottomLeft.Position), GlyphTransform);
+        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
+        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
+        if (!PixelBox(min, max, out var x0, out var y0, out var x1, out var y1)) return;
+        UseTexture(texture);
+        if (_blended.VertexCount + 4 > MaxVertices) Flush();
+        _blended.Reserve(4, 6, MaxVertices);
+        Mark(x0, y0, x1, y1);
+        var i = _blended.VertexCount;
+        var v = _blended.Vertices;
+        v[i] = new VertexPositionColorTexture(new XnaVector3(tl.X, tl.Y, 0), topLeft.Color, topLeft.TextureCoordinate);
+        v[i + 1] = new VertexPositionColorTexture(new XnaVector3(tr.X, tr.Y, 0), topRight.Color, topRight.TextureCoordinate);
+        v[i + 2] = new VertexPositionColorTexture(new XnaVector3(br.X, br.Y, 0), bottomRight.Color, bottomRight.TextureCoordinate);
+        v[i + 3] = new VertexPositionColorTexture(new XnaVector3(bl.X, bl.Y, 0), bottomLeft.Color, bottomLeft.TextureCoordinate);
+        _blended.VertexCount += 4;
+        var n = _blended.IndexCount;
+        var ix = _blended.Indices;
+        ix[n] = (short)i; ix[n + 1] = (short)(i + 1); ix[n + 2] = (short)(i + 2);
+        ix[n + 3] = (short)i; ix[n + 4] = (short)(i + 2); ix[n + 5] = (short)(i + 3);
+        _blended.IndexCount += 6;
     }
 
-    private void AddGlyphVertex(ref VertexPositionColorTexture source)
+    // ---- pixel boxes ----------------------------------------------------------------------
+
+    /// <summary>
+    /// The pixels (inclusive, clipped to the scissor rectangle) whose centres a shape with this bounding
+    /// box can cover; false when there are none, so it draws nothing at all.
+    /// </summary>
+    private bool PixelBox(Vector2 min, Vector2 max, out int x0, out int y0, out int x1, out int y1)
     {
-        var p = Vector2.Transform(new Vector2(source.Position.X, source.Position.Y), GlyphTransform);
-        ref var v = ref _vertices[_vertexCount++];
-        v.Position = new XnaVector3(p.X, p.Y, 0);
-        v.TextureCoordinate = source.TextureCoordinate;
-        v.Color = source.Color;
+        x0 = y0 = 0; x1 = y1 = -1;
+        if (!(min.X <= max.X && min.Y <= max.Y)) return false; // NaN too
+        var s = _scissor;
+        var fx0 = MathF.Ceiling(min.X - 0.5f - SnapSlack);
+        var fy0 = MathF.Ceiling(min.Y - 0.5f - SnapSlack);
+        var fx1 = MathF.Floor(max.X - 0.5f + SnapSlack);
+        var fy1 = MathF.Floor(max.Y - 0.5f + SnapSlack);
+        if (fx1 < s.X || fy1 < s.Y || fx0 >= s.Right || fy0 >= s.Bottom || fx1 < fx0 || fy1 < fy0) return false;
+        x0 = Math.Max(s.X, (int)MathF.Max(fx0, s.X));
+        y0 = Math.Max(s.Y, (int)MathF.Max(fy0, s.Y));
+        x1 = Math.Min(s.Right - 1, (int)MathF.Min(fx1, s.Right - 1));
+        y1 = Math.Min(s.Bottom - 1, (int)MathF.Min(fy1, s.Bottom - 1));
+        return x1 >= x0 && y1 >= y0;
+    }
+
+    private void Mark(int x0, int y0, int x1, int y1)
+    {
+        if (x0 == _markX0 && y0 == _markY0 && x1 == _markX1 && y1 == _markY1) return;
+        _coverage.Mark(x0, y0, x1, y1);
+        _markX0 = x0; _markY0 = y0; _markX1 = x1; _markY1 = y1;
+    }
+
+    private void ForgetMark() { _markX0 = _markY0 = 0; _markX1 = _markY1 = -1; }
+
+    private static Vector2 Xy(XnaVector3 p) => new(p.X, p.Y);
+
+    // ---- drawing --------------------------------------------------------------------------
+
+    private void UseTexture(Texture2D texture)
+    {
+        if (texture == _texture) return;
+        Flush();
+        _texture = texture;
     }
 
     public void Flush()
     {
-        if (_indexCount == 0 || _texture == null)
+        if (!_plain.IsEmpty || (!_blended.IsEmpty && _texture != null)) ClearIfPending();
+        if (!_plain.IsEmpty)
         {
-            _vertexCount = _indexCount = 0;
-            return;
+            _device.BlendState = BlendState.Opaque;
+            _plainEffect.CurrentTechnique.Passes[0].Apply();
+            _plain.Draw(_device);
+            DrawCalls++;
         }
-        _effect.Texture = _texture;
-        _effect.CurrentTechnique.Passes[0].Apply();
-        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
-        DrawCalls++;
-        _vertexCount = _indexCount = 0;
+        if (!_blended.IsEmpty && _texture != null)
+        {
+            _device.BlendState = BlendState.AlphaBlend;
+            _texturedEffect.Texture = _texture;
+            _texturedEffect.CurrentTechnique.Passes[0].Apply();
+            _blended.Draw(_device);
+            DrawCalls++;
+        }
+        _plain.Clear();
+        _blended.Clear();
+        _coverage.Clear();
+        ForgetMark();
     }
 
     public void Dispose()
     {
-        _effect.Dispose();
+        _texturedEffect.Dispose();
+        _plainEffect.Dispose();
         _rasterizer.Dispose();
     }
 }

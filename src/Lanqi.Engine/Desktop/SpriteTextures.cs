@@ -7,8 +7,9 @@ namespace Lanqi.Engine.Desktop;
 /// <summary>Where a sprite's pixels live on the GPU: a texture and the part of it (in texture coordinates) that holds the sprite.</summary>
 internal sealed class SpriteTexture : IDisposable
 {
-    public SpriteTexture(Texture2D texture, Vector2 uvMin, Vector2 uvSize, bool ownsTexture)
+    public SpriteTexture(Texture2D texture, Vector2 uvMin, Vector2 uvSize, bool ownsTexture, SpriteCoverage coverage)
     {
+        Coverage = coverage;
         Texture = texture;
         UVMin = uvMin;
         UVSize = uvSize;
@@ -19,6 +20,8 @@ internal sealed class SpriteTexture : IDisposable
     public Vector2 UVMin { get; }
     public Vector2 UVSize { get; }
     public bool OwnsTexture { get; }
+    /// <summary>Where the sprite is opaque white and where it is transparent.</summary>
+    public SpriteCoverage Coverage { get; }
     public bool IsDisposed { get; private set; }
 
     /// <summary>Maps a texture coordinate of the sprite (0..1) to the texture holding it.</summary>
@@ -88,14 +91,14 @@ internal sealed class SpriteTextures
             }
             _atlas.Texture.SetData(0, new XnaRectangle(x, y, pw, ph), data, 0, pw * ph * 4);
             var size = (float)SharedAtlas.Size;
-            return new SpriteTexture(_atlas.Texture, new Vector2((x + Padding) / size, (y + Padding) / size), new Vector2(w / size, h / size), ownsTexture: false);
+            return new SpriteTexture(_atlas.Texture, new Vector2((x + Padding) / size, (y + Padding) / size), new Vector2(w / size, h / size), ownsTexture: false, new SpriteCoverage(sprite));
         }
 
         var pixels = Scratch(w * h * 4);
         for (var i = 0; i < w * h * 4; i += 4) Premultiply(sprite.Pixels, i, pixels, i);
         var texture = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
         texture.SetData(pixels, 0, w * h * 4);
-        return new SpriteTexture(texture, Vector2.Zero, Vector2.One, ownsTexture: true);
+        return new SpriteTexture(texture, Vector2.Zero, Vector2.One, ownsTexture: true, new SpriteCoverage(sprite));
     }
 
     private byte[] Scratch(int length)

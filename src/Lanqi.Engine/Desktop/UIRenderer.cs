@@ -46,13 +46,21 @@ public sealed class UIRenderer : IDisposable
     public int TextureUploads => _textures.Uploads;
 
     /// <summary>Draws the stage over whatever the back buffer holds, into a target of the given pixel size.</summary>
-    public void Draw(Stage stage, int width, int height)
+    public void Draw(Stage stage, int width, int height) => Draw(stage, width, height, null);
+
+    /// <summary>
+    /// Clears the target to <paramref name="clear"/> and draws the stage. When the stage starts with an
+    /// opaque page background over the whole target, that colour is the clear instead: one fill, not two.
+    /// </summary>
+    public void Draw(Stage stage, int width, int height, Color clear) => Draw(stage, width, height, (Color?)clear);
+
+    private void Draw(Stage stage, int width, int height, Color? clear)
     {
         _stage = stage;
         stage.EnsureLayout();
         var f = stage.ScaleFactor;
         _canvasToScreen = new Matrix3x2(f, 0, 0, -f, 0, stage.ScreenSize.Y);
-        _batch.Begin(width, height);
+        _batch.Begin(width, height, clear is { } c ? new XnaColor(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f) : null);
         DrawNode(stage.Root, 1f, _batch.FullScreen);
         _batch.End();
         LastDrawCalls = _batch.DrawCalls;
@@ -118,20 +126,34 @@ public sealed class UIRenderer : IDisposable
         }
         var texture = picture?.Texture ?? _atlas.Texture;
         _batch.SetScissor(clip);
-        if (!_batch.Prepare(texture, vertices.Count, indices.Count)) return;
-        var baseVertex = _batch.BaseVertex;
+        if (!_batch.BeginMesh(texture, vertices.Count, indices.Count)) return;
         var white = _atlas.WhiteUV;
         for (var i = 0; i < vertices.Count; i++)
         {
             var v = vertices[i];
             var uv = picture == null ? white : picture.Map(v.UV);
-            _batch.AddVertex(Vector2.Transform(v.Position, toScreen), uv, Premultiplied(v.Color, alpha));
+            _batch.StageVertex(Vector2.Transform(v.Position, toScreen), uv, Premultiplied(v.Color, alpha));
         }
         var count = vertices.Count;
-        for (var i = 0; i < indices.Count; i++)
+        var coverage = picture?.Coverage;
+        for (var i = 0; i + 2 < indices.Count; i += 3)
         {
-            var index = indices[i];
-            _batch.AddIndex(baseVertex + ((uint)index < (uint)count ? index : 0));
+            var a = (uint)indices[i] < (uint)count ? indices[i] : 0;
+            var b = (uint)indices[i + 1] < (uint)count ? indices[i + 1] : 0;
+            var c = (uint)indices[i + 2] < (uint)count ? indices[i + 2] : 0;
+            // Premultiplied colours: vertices of alpha 0 are all zero, and so is everything between them.
+            var alphaA = _batch.StagedAlpha(a); var alphaB = _batch.StagedAlpha(b); var alphaC = _batch.StagedAlpha(c);
+            if ((alphaA | alphaB | alphaC) == 0) continue;
+            var opaque = (alphaA & alphaB & alphaC) == 255;
+            if (coverage != null)
+            {
+                var uvA = vertices[a].UV; var uvB = vertices[b].UV; var uvC = vertices[c].UV;
+                var uvMin = Vector2.Min(Vector2.Min(uvA, uvB), uvC);
+                var uvMax = Vector2.Max(Vector2.Max(uvA, uvB), uvC);
+                if (coverage.IsTransparent(uvMin.X, uvMin.Y, uvMax.X, uvMax.Y)) continue;
+                opaque = opaque && coverage.IsOpaqueWhite(uvMin.X, uvMin.Y, uvMax.X, uvMax.Y);
+            }
+            _batch.AddTriangle(a, b, c, opaque);
         }
     }
 
@@ -150,7 +172,7 @@ public sealed class UIRenderer : IDisposable
         var a = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
         var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
         if (MathF.Min(a.X, b.X) > 0 || MathF.Min(a.Y, b.Y) > 0 || MathF.Max(a.X, b.X) < clip.Right || MathF.Max(a.Y, b.Y) < clip.Bottom) return false;
-        _batch.GraphicsDevice.Clear(new XnaColor(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), 1f));
+        _batch.ClearTo(new XnaColor(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), 1f));
         return true;
     }
 
@@ -231,7 +253,8 @@ public sealed class UIRenderer : IDisposable
         var br = Vector2.Transform(new Vector2(x + width, origin.Y - height), toScreen);
         var bl = Vector2.Transform(new Vector2(x, origin.Y - height), toScreen);
         _batch.SetScissor(clip);
-        _batch.AddQuad(_atlas.Texture, tl, tr, br, bl, _atlas.WhiteUV, _atlas.WhiteUV, Premultiplied(label.Color * label.Tint, alpha));
+        var color = Premultiplied(label.Color * label.Tint, alpha);
+        _batch.AddQuad(_atlas.Texture, tl, tr, br, bl, _atlas.WhiteUV, _atlas.WhiteUV, color, plain: color.A == 255);
     }
 
     private static XnaColor Premultiplied(Color c, float alpha)

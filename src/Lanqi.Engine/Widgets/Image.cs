@@ -78,12 +78,18 @@ public sealed class Image : Graphic
         float[] ys = [r.Y, r.Y + b.Y * scale, r.YMax - b.W * scale, r.YMax];
         float[] us = [0, b.X / s.Width, 1 - b.Z / s.Width, 1];
         float[] vs = [1, 1 - b.Y / s.Height, b.W / s.Height, 0]; // v runs down the picture
+        // One vertex per grid corner, shared by the quads that meet there.
+        var first = mesh.Vertices.Count;
+        for (var yi = 0; yi < 4; yi++)
+        for (var xi = 0; xi < 4; xi++)
+            mesh.AddVertex(new Vector2(xs[xi], ys[yi]), new Vector2(us[xi], vs[yi]), color);
         for (var yi = 0; yi < 3; yi++)
         for (var xi = 0; xi < 3; xi++)
         {
             if (xs[xi + 1] <= xs[xi] || ys[yi + 1] <= ys[yi]) continue;
-            mesh.AddQuad(new Vector2(xs[xi], ys[yi]), new Vector2(xs[xi + 1], ys[yi + 1]),
-                new Vector2(us[xi], vs[yi + 1]), new Vector2(us[xi + 1], vs[yi]), color);
+            var bl = first + yi * 4 + xi;
+            mesh.AddTriangle(bl, bl + 4, bl + 5);
+            mesh.AddTriangle(bl, bl + 5, bl + 1);
         }
     }
 

@@ -35,6 +35,13 @@ public sealed class RenderRulesWindowTests(WindowThread window)
         { "half-transparent picture", 1200, 600, "#80FF80" },
         { "mesh triangle", 1400, 580, "#000000" },
         { "beside the mesh triangle", 1440, 640, "#FFFFFF" },
+        // Opaque plain boxes are drawn ahead of blended ones only where they cannot overlap.
+        { "opaque box over an earlier rounded edge", 1255, 450, "#00A000" },
+        { "rounded box beside the later box", 1320, 450, "#FF0000" },
+        { "opaque box over an earlier half-transparent one", 1530, 450, "#0000FF" },
+        { "half-transparent box where uncovered", 1470, 450, "#FF8080" },
+        { "fully transparent part of a picture", 1090, 450, "#FFFFFF" },
+        { "opaque part of a half-clear picture", 1150, 450, "#FF0000" },
     };
 
     [Theory]
@@ -84,6 +91,19 @@ public sealed class RenderRulesWindowTests(WindowThread window)
         mesh.Vertices.AddRange([new Vector2(-50, -50), new Vector2(50, -50), new Vector2(-50, 50)]);
         mesh.Triangles.AddRange([0, 1, 2]);
         mesh.Rebuild();
+
+        var rounded = Box(root, 1300, 450, red);
+        rounded.Sprite = Shapes.RoundedBox(20);
+        rounded.Type = ImageType.Sliced;
+        Box(root, 1265, 450, Color.Hex("#00A000"), 30, 100);
+        Box(root, 1500, 450, new Color(1, 0, 0, 0.5f));
+        Box(root, 1550, 450, Color.Hex("#0000FF"));
+
+        // A picture whose left half is clear: that half draws nothing, the right half draws red.
+        var halfPixels = new byte[8 * 8 * 4];
+        for (var i = 0; i < 64; i++)
+            if (i % 8 >= 4) { halfPixels[i * 4] = 255; halfPixels[i * 4 + 3] = 255; }
+        Box(root, 1120, 450, Color.White).Sprite = new Sprite(8, 8, halfPixels, "half clear");
 
         w.RunFrames(1);
         var frame = w.CaptureFrame();
