@@ -1,3 +1,4 @@
+using static Lanqi.Bench.FrameTiming;
 using System.Diagnostics;
 using Lanqi.Engine;
 using Lanqi.Engine.Desktop;
@@ -61,36 +62,11 @@ public static class FrameBenchmark
         return 0;
     }
 
-    private static double[] TimeFrames(Action frame, int warmup, int frames)
-    {
-        for (var i = 0; i < warmup; i++) frame();
-        var times = new double[frames];
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        return times;
-    }
-
     private static long AllocatedPerFrame(Action frame, int frames)
     {
         for (var i = 0; i < 30; i++) frame();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++) frame();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values.Count == 0 ? 0 : values[values.Count / 2];
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
     }
 }
