@@ -23,7 +23,6 @@ public sealed class GridLayoutGroup : LayoutGroup
         var rect = Owner.Rect;
         var cols = ColumnsFor(rect.Width);
         var rows = (items.Count + cols - 1) / cols;
-        var contentW = cols * CellSize.X + (cols - 1) * Spacing.X;
         var contentH = rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
         var p = Padding;
         if (FitContent)
@@ -33,9 +32,10 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
         var col = (int)ChildAlignment % 3;
         var row = (int)ChildAlignment / 3;
-        var x0 = p.Left + Align(rect.Width - p.Left - p.Right, Math.Min(cols, Math.Max(items.Count, 1)) * (CellSize.X + Spacing.X) - Spacing.X, col);
+        // Width of the widest row: a single short row aligns by its own width.
+        var rowW = Math.Min(cols, Math.Max(items.Count, 1)) * (CellSize.X + Spacing.X) - Spacing.X;
+        var x0 = p.Left + Align(rect.Width - p.Left - p.Right, rowW, col);
         var y0 = p.Top + Align(rect.Height - p.Top - p.Bottom, contentH, row);
-        _ = contentW;
         for (var i = 0; i < items.Count; i++)
         {
             var cx = i % cols;
