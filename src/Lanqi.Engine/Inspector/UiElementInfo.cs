@@ -8,4 +8,6 @@ public readonly record struct PixelRect(float X, float Y, float W, float H);
 /// <param name="Kind">"button", "toggle", "input", "scroll", "web", "text", "image", "mesh" or "node".</param>
 /// <param name="Text">The label's text, or an input's shown text (masked for passwords); null for other kinds.</param>
 /// <param name="IsOn">Toggles only.</param>
-public sealed record UiElementInfo(string Path, string Kind, string? Text, PixelRect Rect, bool Interactable, bool? IsOn);
+/// <param name="Color">The node's text colour, else its image colour, as "#RRGGBBAA"; null for nodes with neither.</param>
+public sealed record UiElementInfo(string Path, string Kind, string? Text, PixelRect Rect, bool Interactable, bool? IsOn,
+    string? Color = null);

@@ -49,7 +49,8 @@ public static class UiSnapshot
         else if (node.GetComponent<AudioPlayer>() != null) kind = "audio";
 
         var interactable = control != null && control.Enabled && control.IsInteractable() && CanvasGroup.AllowsRaycasts(node);
-        return new UiElementInfo(node.Path, kind, text, PixelRectOf(stage, node), interactable, isOn);
+        var colour = node.GetComponent<Label>()?.Color ?? node.GetComponent<Image>()?.Color;
+        return new UiElementInfo(node.Path, kind, text, PixelRectOf(stage, node), interactable, isOn, colour?.ToHex());
     }
 
     /// <summary>The node's bounding box in window pixels (top-left origin, y down).</summary>
@@ -63,7 +64,7 @@ public static class UiSnapshot
 
     private static float Round(float v) => float.IsFinite(v) ? MathF.Round(v, 1) : 0f;
 
-    /// <summary>The list as a JSON array of objects with path, kind, text, rect {x, y, w, h}, interactable and (toggles) isOn.</summary>
+    /// <summary>The list as a JSON array of objects with path, kind, text, rect {x, y, w, h}, interactable, (toggles) isOn and (texts, images) color.</summary>
     public static byte[] ToJson(IReadOnlyList<UiElementInfo> elements)
     {
         using var ms = new MemoryStream();
@@ -84,6 +85,7 @@ public static class UiSnapshot
                 w.WriteEndObject();
                 w.WriteBoolean("interactable", e.Interactable);
                 if (e.IsOn.HasValue) w.WriteBoolean("isOn", e.IsOn.Value);
+                if (e.Color != null) w.WriteString("color", e.Color);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -19,6 +19,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
     public UIEvent<bool> OnValueChanged { get; } = new();
 
+    /// <summary>
+    /// Every accepted tap, after any change it made: also a tap on a member that its group keeps on,
+    /// which changes nothing and so reports no value change.
+    /// </summary>
+    public UIEvent OnClicked { get; } = new();
+
     public ToggleGroup? Group
     {
         get => _group;
@@ -66,6 +72,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         IsOn = !_isOn;
+        OnClicked.Invoke();
     }
 
     // Used by the group: a member switched off because another came on, bypassing the "keep one on" rule.

@@ -73,6 +73,28 @@ public class UiInspectorTests
     }
 
     [Fact]
+    public void Texts_and_images_report_their_colour_and_the_json_carries_it_with_the_toggle_state()
+    {
+        var host = LoginLikeTree();
+        var panel = host.Stage.Root.Find("loginPanel")!;
+        panel.Find("loginText")!.GetComponent<Label>()!.Color = Color.Hex("#FF3B30");
+        panel.Find("loginBtn")!.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.5f);
+        host.Step();
+
+        var elements = UiSnapshot.Capture(host.Stage);
+        var byPath = elements.ToDictionary(e => e.Path);
+        Assert.Equal("#FF3B30FF", byPath["Canvas/loginPanel/loginText"].Color);
+        Assert.Equal("#00000080", byPath["Canvas/loginPanel/loginBtn"].Color);
+        Assert.Null(byPath["Canvas/loginPanel"].Color);
+
+        using var doc = JsonDocument.Parse(UiSnapshot.ToJson(elements));
+        var rows = doc.RootElement.EnumerateArray().ToDictionary(e => e.GetProperty("path").GetString()!);
+        Assert.Equal("#FF3B30FF", rows["Canvas/loginPanel/loginText"].GetProperty("color").GetString());
+        Assert.True(rows["Canvas/loginPanel/rememberToggle"].GetProperty("isOn").GetBoolean());
+        Assert.False(rows["Canvas/loginPanel"].TryGetProperty("color", out _));
+    }
+
+    [Fact]
     public void A_panel_that_stops_taking_input_reports_its_controls_as_not_interactable()
     {
         var host = LoginLikeTree();
