@@ -42,7 +42,7 @@ public static class SessionScreens
     public static QuestionOverPanel Results(Stage stage, CourseQuestionManager driver)
     {
         var manager = (NormalSudokuManager)driver.questionList[0];
-        manager.normalSudokuQuestionPanel!.ClickSubmitBtn();
+        manager.normalSudokuQuestionPanel!.SubmitAnswer();
         stage.RunFrame(0.016f);
         manager.answerPanel!.ClickNextQuestionBtn();
         stage.RunFrame(0.016f);

@@ -34,7 +34,7 @@ public sealed class SessionDriverTests
     [Fact]
     public async Task A_record_without_a_module_is_skipped_and_the_rest_of_the_lesson_runs()
     {
-        var other = Courseware.Record(20, "t1701", new JsonObject { ["ucw_stem"] = "找一找" });
+        var other = Courseware.Record(20, "t0000", new JsonObject { ["ucw_stem"] = "没有这种题" });
         var unknown = Courseware.Record(21, "T1201", new JsonObject());
         await using var run = await SessionRun.StartAsync(other, Courseware.Sudoku4(id: 22), unknown);
         var d = run.Driver;
@@ -81,9 +81,48 @@ public sealed class SessionDriverTests
         Assert.Equal(0f, d.totleQuestionNum);
         Assert.Equal("", d.sliderText!.Text);
         run.App.Host.Step(5);
-        run.App.Click(UIPanelType.courseQuestionManagerPanel, "returnBtn");
+        // Not an empty screen: a message that says why, with a key back.
+        Assert.False(d.loadingTipText!.Owner.ActiveInHierarchy);
+        Assert.True(d.noQuestionPanel!.ActiveInHierarchy);
+        var failed = answer.Contains("\"success\":false") || answer == "not json" || answer.Contains("{\"id\"");
+        Assert.Equal(failed ? CourseQuestionManager.LoadFailedTip : CourseQuestionManager.NoQuestionTip, d.noQuestionText!.Text);
+        run.App.Click(UIPanelType.courseQuestionManagerPanel, answer.Length % 2 == 0 ? "returnBtn" : "noQuestionReturnBtn");
         Assert.False(d.IsShown);
         Assert.Equal(0, run.App.Gsm.choiceCourseNumIndex);
+    }
+
+    [Fact]
+    public async Task A_lesson_of_unknown_codes_only_says_so_and_the_next_lesson_shows_none_of_the_last_ones_values()
+    {
+        await using var run = await SessionRun.StartAsync(Courseware.Sudoku4(), Courseware.Sudoku4(id: 2));
+        var d = run.Driver;
+        var s = run.Sudoku(0);
+        s.Start();
+        run.App.Host.Step(90);
+        Assert.Equal("1/2", d.sliderText!.Text);
+        Assert.NotEqual("00:00:00", d.timeShowText!.Text);
+        run.App.Click(UIPanelType.courseQuestionManagerPanel, "returnBtn");
+
+        // The next lesson holds only codes no module serves, and its answer is slow to come.
+        var gate = new TaskCompletionSource();
+        run.CoursewareAnswer = Courseware.Envelope(Courseware.Record(5, "t0000", new JsonObject()), Courseware.Record(6, "x", new JsonObject()));
+        run.CoursewareGate = gate.Task;
+        run.App.Gsm.choiceCourseNumIndex = SessionRun.CoursewareId;
+        run.App.Gsm.OnPushPanel("courseQuestionManagerPanel");
+        run.App.Host.Step(3);
+        Assert.Equal("", d.sliderText.Text);
+        Assert.Equal(0f, d.sliderImage!.FillAmount);
+        Assert.Equal("00:00:00", d.timeShowText.Text);
+        Assert.True(d.loadingTipText!.Owner.ActiveInHierarchy);
+        Assert.False(d.noQuestionPanel!.ActiveInHierarchy);
+        gate.SetResult();
+        run.App.Host.RunUntil(() => d.noQuestionPanel.ActiveInHierarchy, 5);
+        Assert.Equal(CourseQuestionManager.NoQuestionTip, d.noQuestionText!.Text);
+        Assert.False(d.loadingTipText.Owner.ActiveInHierarchy);
+        Assert.Empty(d.questionList);
+        run.App.Click(UIPanelType.courseQuestionManagerPanel, "noQuestionReturnBtn");
+        Assert.False(d.IsShown);
+        Assert.Equal(UIPanelType.chooseStudyCoursePanel.ToString(), UIManager.Instance.Top?.Owner.Name);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Lanqi.App.Modules.ClassicSudoku;
+using Lanqi.App.Modules.Shared;
 using Lanqi.App.Session;
 using Lanqi.App.Shell.Style;
 
@@ -68,6 +69,8 @@ public sealed class SessionRun : IAsyncDisposable
     public AppHarness App { get; }
     public ScriptedServer Server { get; }
     public string CoursewareAnswer { get; set; } = Courseware.Envelope();
+    /// <summary>When set, the courseware answer waits for it (a slow service).</summary>
+    public Task? CoursewareGate { get; set; }
     public CourseQuestionManager Driver => App.Panel<CourseQuestionManager>(UIPanelType.courseQuestionManagerPanel);
 
     public static async Task<SessionRun> StartAsync(params JsonObject[] records) => await StartAsync(Courseware.Envelope(records));
@@ -87,7 +90,11 @@ public sealed class SessionRun : IAsyncDisposable
 
     private (int, string) Answer(SeenRequest r)
     {
-        if (r.Target.StartsWith("/game/class/courseware", StringComparison.Ordinal)) return (200, CoursewareAnswer);
+        if (r.Target.StartsWith("/game/class/courseware", StringComparison.Ordinal))
+        {
+            CoursewareGate?.Wait(TimeSpan.FromSeconds(20));
+            return (200, CoursewareAnswer);
+        }
         if (r.Target == "/game/user/record/create") return (200, """{"code":200,"data":{"id":1},"exception":null,"message":"","success":true}""");
         return (404, "");
     }

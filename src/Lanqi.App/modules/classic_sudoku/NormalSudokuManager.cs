@@ -24,16 +24,13 @@ public sealed class NormalSudokuManager : QuestionManager
         string? getStartPanelStemStr, string? getStartPanelAudioUrl, List<string>? getWriteBtnStringList, string? getQustionStemStr,
         int getHang, int getLie, string? getQuestionTypeStr)
     {
+        LoadCommonKeys(getStartPanelStemStr, getStartPanelAudioUrl, getQustionStemStr, getCanAnswerNum);
         initBoxList = getInitBoxList ?? new List<string>();
         sureAnswerNumLinst = getSureAnswerNumLinst ?? new List<string>();
         writeBtnStringList = getWriteBtnStringList ?? new List<string>();
-        canAnswerNum = getCanAnswerNum;
-        startPanelAudioUrl = getStartPanelAudioUrl ?? "";
         myQuestionType = getQuestionTypeStr ?? "";
         hangNum = getHang;
         lieNum = getLie;
-        if (startPanelStemText != null) startPanelStemText.Text = getStartPanelStemStr ?? "";
-        if (questionPanelStemText != null) questionPanelStemText.Text = getQustionStemStr ?? "";
     }
 
     public string GetStartPanelAudioUrl() => startPanelAudioUrl;

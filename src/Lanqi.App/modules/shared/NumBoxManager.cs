@@ -1,4 +1,4 @@
-namespace Lanqi.App.Modules.ClassicSudoku;
+namespace Lanqi.App.Modules.Shared;
 
 /// <summary>What every grid cell and every number-pad key carries: its text element.</summary>
 public sealed class NumBoxManager : Component

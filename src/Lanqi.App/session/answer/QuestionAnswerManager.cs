@@ -6,8 +6,9 @@ namespace Lanqi.App.Session;
 /// <summary>
 /// Base of every module's answer panel: the verdict text, picture and sound, and the two keys,
 /// retry (within the answer chances) and next question (records the question and asks the driver
-/// for the next one). A module's answer panel overrides <see cref="ClickAgainThisQuestionBtn"/>
-/// only, to reset its own question panel.
+/// for the next one). The retry also hands the module's question panel its
+/// <see cref="QuestionPanelBase.ResetForRetry"/> and unlocks it, so a module's answer panel is an
+/// empty named class.
 /// </summary>
 public class QuestionAnswerManager : Component
 {
@@ -93,15 +94,16 @@ public class QuestionAnswerManager : Component
         var m = questionManager;
         if (m == null) return;
         m.overTime = DateTime.Now;
-        m.GetQuestionAnswerInfo();
         var driver = CourseQuestionManager.Live;
         if (driver == null) return;
-        driver.GetAnswerIsTrueList.Add(m.isAnswerIsSure);
-        driver.newSendStudyRecord.Add(m.GetSendStudyInfo());
+        driver.FileFinishedQuestion(m);
         driver.ChangeQuestionOpen();
     }
 
-    /// <summary>Hands the question back for another try; the module's override then resets its board.</summary>
+    /// <summary>
+    /// Hands the question back for another try: one chance fewer (unless unlimited), one retry
+    /// more, the timer running again, then the board cleared and unlocked by its question panel.
+    /// </summary>
     public virtual void ClickAgainThisQuestionBtn()
     {
         var m = questionManager;
@@ -111,5 +113,12 @@ public class QuestionAnswerManager : Component
         m.studyNum += 1;
         Owner.SetActive(false);
         m.isStartTime = true;
+        m.questionPanel?.RetryBoard();
     }
+}
+
+/// <summary>An answer panel of a module whose manager is <typeparamref name="TManager"/>; modules name their own.</summary>
+public class QuestionAnswerManager<TManager> : QuestionAnswerManager where TManager : QuestionManager
+{
+    protected TManager Manager => (TManager)questionManager!;
 }

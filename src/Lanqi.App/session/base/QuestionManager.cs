@@ -39,6 +39,11 @@ public class QuestionManager : Component
     public QuestionStartPanel? startPanel;
     public QuestionPanelBase? questionPanel;
     public QuestionAnswerManager? answerPanel;
+    /// <summary>
+    /// Optional panel that shows the material to memorise before the question panel; when a module
+    /// has one, the start key opens it and it opens the question panel when its phase ends.
+    /// </summary>
+    public QuestionMemorisePanel? memorisePanel;
 
     /// <summary>Where the start-panel instruction and the question stem are shown.</summary>
     public Label? startPanelStemText;
@@ -58,7 +63,10 @@ public class QuestionManager : Component
 
     // ---- show step --------------------------------------------------------------------------
 
-    /// <summary>Each time the driver shows the module: time 0, timer stopped, panels up.</summary>
+    /// <summary>
+    /// Each time the driver shows the module: time 0, timer stopped, the start panel over the
+    /// memorise panel when the module has one, else over the question panel.
+    /// </summary>
     protected override void OnEnable()
     {
         CourseQuestionManager.Live?.ShowTime(0);
@@ -66,7 +74,26 @@ public class QuestionManager : Component
         isResetPlay = false;
         answerPanel?.Owner.SetActive(false);
         startPanel?.Owner.SetActive(ShowsStartPanel);
-        questionPanel?.Owner.SetActive(true);
+        if (memorisePanel != null)
+        {
+            questionPanel?.Owner.SetActive(false);
+            memorisePanel.Owner.SetActive(true);
+        }
+        else questionPanel?.Owner.SetActive(true);
+    }
+
+    /// <summary>
+    /// The content keys every loader copies: the start-panel instruction and its spoken form, the
+    /// question stem (on the question panel and, where there is one, the memorise panel) and the
+    /// answer chances (the driver overwrites them with the record's own afterwards).
+    /// </summary>
+    public void LoadCommonKeys(string? startText, string? startAudioPath, string? stem, int answerChances)
+    {
+        startPanelAudioUrl = startAudioPath ?? "";
+        canAnswerNum = answerChances;
+        if (startPanelStemText != null) startPanelStemText.Text = startText ?? "";
+        if (questionPanelStemText != null) questionPanelStemText.Text = stem ?? "";
+        if (memorisePanel?.stemText != null) memorisePanel.stemText.Text = stem ?? "";
     }
 
     /// <summary>The answer timer: frame durations add up while it runs.</summary>

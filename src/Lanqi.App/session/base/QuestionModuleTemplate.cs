@@ -1,3 +1,4 @@
+using System.Reflection;
 using Lanqi.Engine.Media;
 
 namespace Lanqi.App.Session;
@@ -6,13 +7,18 @@ namespace Lanqi.App.Session;
 /// The parts every module template shares, built once here: the root with the manager, a question
 /// panel (the module fills in its board), a start panel with the spoken instruction and a start
 /// key, and an answer panel with the verdict and the retry and next-question keys. The panels are
-/// built hidden; the manager's show step brings them up when the module's turn comes.
+/// built hidden; the manager's show step brings them up when the module's turn comes. Every part
+/// is linked to the others: the base references, and any field of a module's own part whose type
+/// is exactly one of the other parts (a manager's typed question panel, a panel's typed manager).
 /// </summary>
 public static class QuestionModuleTemplate
 {
     public sealed record Parts<TManager, TQuestion>(UIObject Root, TManager Manager, TQuestion QuestionPanel,
         QuestionStartPanel StartPanel, QuestionAnswerManager AnswerPanel)
-        where TManager : QuestionManager where TQuestion : QuestionPanelBase;
+        where TManager : QuestionManager where TQuestion : QuestionPanelBase
+    {
+        public UIObject QuestionNode => QuestionPanel.Owner;
+    }
 
     /// <summary>
     /// Builds the shared parts. Node names are the names of the fields that refer to them, so the
@@ -43,7 +49,48 @@ public static class QuestionModuleTemplate
         manager.questionPanel = question;
         manager.startPanel = start;
         manager.answerPanel = answer;
+        question.answerPanel = answer.Owner;
+        Link(manager, start, question, answer);
         return new Parts<TManager, TQuestion>(root, manager, question, start, answer);
+    }
+
+    /// <summary>
+    /// Adds the memorise panel slot: a panel behind the start panel and in front of the question
+    /// panel, with the stem at the top like the question panel's. The module fills in the material.
+    /// </summary>
+    public static TMemorise AddMemorisePanel<TManager, TQuestion, TMemorise>(Parts<TManager, TQuestion> parts, string name)
+        where TManager : QuestionManager where TQuestion : QuestionPanelBase
+        where TMemorise : QuestionMemorisePanel, new()
+    {
+        var node = new UIObject(name, parts.Root);
+        node.Stretch();
+        node.SiblingIndex = parts.QuestionNode.SiblingIndex + 1;
+        var panel = node.AddComponent<TMemorise>();
+        panel.questionManager = parts.Manager;
+        panel.stemText = Ui.Text(node, "showPanelPopText", "", 0, 345, 1500, 64, FontSizes.Body);
+        node.SetActive(false);
+        parts.Manager.memorisePanel = panel;
+        Link(parts.Manager, parts.StartPanel, parts.QuestionPanel, parts.AnswerPanel, panel);
+        return panel;
+    }
+
+    /// <summary>
+    /// Fills every unset public field of each part whose declared type matches exactly one other
+    /// part, so a module's typed references need no wiring of their own.
+    /// </summary>
+    private static void Link(params Component[] parts)
+    {
+        foreach (var part in parts)
+        foreach (var field in part.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!typeof(Component).IsAssignableFrom(field.FieldType) || field.FieldType == typeof(Component)) continue;
+            if (field.GetValue(part) != null) continue;
+            Component? match = null;
+            var count = 0;
+            foreach (var other in parts)
+                if (other != part && field.FieldType.IsInstanceOfType(other)) { match = other; count++; }
+            if (count == 1) field.SetValue(part, match);
+        }
     }
 
     private static TStart BuildStartPanel<TStart>(UIObject root, string name, QuestionManager manager)

@@ -3,8 +3,8 @@ using Lanqi.Engine.Media;
 namespace Lanqi.App.Session;
 
 /// <summary>
-/// Base of a module's start panel: plays the spoken instruction from the media server and starts
-/// the exercise on its start button. It lies over the question panel until then.
+/// Base of a module's start panel: plays the spoken instruction from the media server and, on its
+/// start key, starts the answer timer or the memorise phase. It lies over the board until then.
 /// </summary>
 public class QuestionStartPanel : Component
 {
@@ -27,10 +27,19 @@ public class QuestionStartPanel : Component
         if (gsm != null) StartTask(gsm.LoadAudio(url, audioSource, 1));
     }
 
-    /// <summary>Starts the answer timer and gets out of the way.</summary>
+    /// <summary>Gets out of the way and starts the memorise phase, or the answer timer where there is none.</summary>
     public virtual void ClickStartBtn()
     {
-        if (questionManager != null) questionManager.isStartTime = true;
         Owner.SetActive(false);
+        var m = questionManager;
+        if (m == null) return;
+        if (m.memorisePanel != null) m.memorisePanel.BeginMemorise();
+        else m.isStartTime = true;
     }
+}
+
+/// <summary>A start panel of a module whose manager is <typeparamref name="TManager"/>; modules name their own.</summary>
+public class QuestionStartPanel<TManager> : QuestionStartPanel where TManager : QuestionManager
+{
+    protected TManager Manager => (TManager)questionManager!;
 }

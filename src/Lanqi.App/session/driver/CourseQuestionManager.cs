@@ -37,6 +37,17 @@ public sealed partial class CourseQuestionManager : BasePanel
     public Label? sliderText;
     public Label? timeShowText;
 
+    /// <summary>Shown while the courseware is on its way.</summary>
+    public Label? loadingTipText;
+    /// <summary>Shown instead of an empty screen when the lesson has no exercise to show, with the way back.</summary>
+    public UIObject? noQuestionPanel;
+    public Label? noQuestionText;
+    public Button? noQuestionReturnBtn;
+
+    public const string LoadingTip = "正在准备题目，请稍等…";
+    public const string LoadFailedTip = "题目没有加载出来，请返回后再试一次。";
+    public const string NoQuestionTip = "这节课还没有可以练习的题目，请返回选一节别的课吧。";
+
     // Which courseware request is current: an answer for an older session, or one that arrives
     // after the panel was left, is dropped so it cannot fill the next session's question list.
     private int _sessionSerial;
@@ -51,6 +62,7 @@ public sealed partial class CourseQuestionManager : BasePanel
     {
         instance = this;
         returnBtn?.OnClick.AddListener(ClickReturnBtn);
+        noQuestionReturnBtn?.OnClick.AddListener(ClickReturnBtn);
     }
 
     protected override void OnDestroy()
@@ -91,6 +103,12 @@ public sealed partial class CourseQuestionManager : BasePanel
         totleQuestionNum = 0;
         _shownProgressIndex = _shownProgressTotal = -1;
         _shownSecond = -1;
+        // Nothing of the previous lesson stays on show while this one loads.
+        if (sliderText != null) sliderText.Text = "";
+        if (sliderImage != null) sliderImage.FillAmount = 0;
+        ShowTime(0);
+        noQuestionPanel?.SetActive(false);
+        loadingTipText?.Owner.SetActive(true);
 
         var serial = ++_sessionSerial;
         _sessionOpen = true;
@@ -111,7 +129,8 @@ public sealed partial class CourseQuestionManager : BasePanel
     {
         var envelope = ChooseClass.Parse(ret);
         var data = JNode.Parse(ret)["data"];
-        if (envelope is { success: true } && data.IsArray)
+        var loaded = envelope is { success: true } && data.IsArray;
+        if (loaded)
         {
             var i = 0;
             foreach (var node in data.Elements)
@@ -126,7 +145,17 @@ public sealed partial class CourseQuestionManager : BasePanel
         }
         openQuesionIndex = 0;
         totleQuestionNum = questionList.Count;
+        loadingTipText?.Owner.SetActive(false);
         if (questionList.Count > 0) OpenQuestion(0);
+        else ShowNoQuestion(loaded ? NoQuestionTip : LoadFailedTip);
+    }
+
+    /// <summary>A lesson with nothing to show says so, with a key back to the lesson list.</summary>
+    private void ShowNoQuestion(string tip)
+    {
+        EngineLog.Debug("lesson without a question to show: " + tip);
+        if (noQuestionText != null) noQuestionText.Text = tip;
+        noQuestionPanel?.SetActive(true);
     }
 
     /// <summary>The module of one record, created hidden and loaded; null when no module serves its type.</summary>
@@ -238,6 +267,17 @@ public sealed partial class CourseQuestionManager : BasePanel
     {
         OnExit();
         GameStudentManager.InstanceOrNull?.QuitChangeShowPanel();
+    }
+
+    /// <summary>
+    /// Files a finished question (the answer panel's next-question key): its scores into the five
+    /// lists, its verdict into the correctness list and its study record.
+    /// </summary>
+    public void FileFinishedQuestion(QuestionManager question)
+    {
+        question.GetQuestionAnswerInfo();
+        GetAnswerIsTrueList.Add(question.isAnswerIsSure);
+        newSendStudyRecord.Add(question.GetSendStudyInfo());
     }
 
     /// <summary>Files the scores of one question into the five lists (retry, time, completion, operations).</summary>

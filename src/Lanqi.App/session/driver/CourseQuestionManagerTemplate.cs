@@ -43,6 +43,18 @@ public sealed partial class CourseQuestionManager
         box.Stretch(0, 0, 0, 120);
         panel.questionBoxTrans = box;
 
+        // The wait and the no-question message lie where the modules would, beside (not among) them.
+        panel.loadingTipText = Ui.Text(root, "loadingTipText", LoadingTip, 0, -60, 1200, 90, FontSizes.Heading, Palette.TextMuted);
+        panel.loadingTipText.Owner.SetActive(false);
+        var empty = new UIObject("noQuestionPanel", root);
+        empty.Stretch(0, 0, 0, 120);
+        var card = Ui.Card(empty, "card", 0, 20, 1000, 420);
+        panel.noQuestionText = Ui.Text(card.Owner, "noQuestionText", "", 0, 60, 880, 180, FontSizes.Heading);
+        panel.noQuestionText.Wrap = true;
+        panel.noQuestionReturnBtn = Ui.Key(card.Owner, "noQuestionReturnBtn", "返回课程", Palette.Primary, 0, -120, 360);
+        empty.SetActive(false);
+        panel.noQuestionPanel = empty;
+
         panel.succeseSprite = SessionArt.Figure(happy: true);
         panel.failSprite = SessionArt.Figure(happy: false);
         return root;

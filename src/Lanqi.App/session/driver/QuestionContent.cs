@@ -16,11 +16,11 @@ public sealed class QuestionContent(string typeCode, JNode data)
     public float Float(string key) => Data[key].AsFloat;
     public bool Bool(string key) => Data[key].AsBool;
 
-    public List<string>? Strings(string key) => CourseQuestionManager.JsonToListString(Data, key);
-    public List<int>? Ints(string key) => CourseQuestionManager.JsonToListInt(Data, key);
-    public List<bool>? Bools(string key) => CourseQuestionManager.JsonToListBool(Data, key);
-    public List<List<string>>? StringLists(string key) => CourseQuestionManager.JsonToListStringList(Data, key);
-    public List<Vector2>? Points(string key) => CourseQuestionManager.JsonToListStringList1(Data, key);
+    public List<string>? Strings(string key) => ContentLists.JsonToListString(Data, key);
+    public List<int>? Ints(string key) => ContentLists.JsonToListInt(Data, key);
+    public List<bool>? Bools(string key) => ContentLists.JsonToListBool(Data, key);
+    public List<List<string>>? StringLists(string key) => ContentLists.JsonToListStringList(Data, key);
+    public List<Vector2>? Points(string key) => ContentLists.JsonToListStringList1(Data, key);
 
     // Keys every type has.
     public string? StartRemarksText => Text("ucw_startRemarks_text");

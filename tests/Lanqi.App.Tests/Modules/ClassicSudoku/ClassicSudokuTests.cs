@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Lanqi.App.Modules.ClassicSudoku;
+using Lanqi.App.Modules.Shared;
 using Lanqi.App.Tests.Session;
 
 namespace Lanqi.App.Tests.Modules.ClassicSudoku;
