@@ -74,9 +74,49 @@ public sealed class ContentTests(ServiceFixture service) : IClassFixture<Service
                     .Select(p => $"courseware {ware} record {record.GetProperty("id")}: {p}"));
             }
         }
-        Assert.Empty(problems);
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
         Assert.Empty(ContentModel.TypeCodes.Except(seen));
         Assert.Empty(seen.Except(ContentModel.TypeCodes));
+    }
+
+    private const string LineRule = "每一行、每一列都有1、2，被线连着的两个数字加起来等于3。";
+    private const string Lines2x3 = """ "ucw_lines":[[[1,1],[1,3]],[[2,1],[2,3]]],"ucw_options":["1","2"],"ucw_content_rowMax":2,"ucw_content_columnMax":3 """;
+
+    /// <summary>Puzzles the content check must refuse: only the stored answers are marked right,
+    /// so a second filling, no filling, or an accepted answer that breaks a rule is a fault.</summary>
+    [Theory]
+    // Two fillings: the walk and its mirror along the diagonal through the entrance and exit.
+    [InlineData("t1401", """ "ucw_content_cellTextList":[1,0,0,0,5,0,0,0,9],"ucw_answerList":[1,2,3,6,5,4,7,8,9],"ucw_content_cellIn":["0","Left"],"ucw_content_cellOut":["8","Right"] """,
+        "leave exactly one filling, found more")]
+    [InlineData("t1402", """ "ucw_content_cellTextList":[1,0,0,0,2,0,0,0,9],"ucw_answerList":[1,2,3,6,5,4,7,8,9],"ucw_content_cellIn":["0","Left"],"ucw_content_cellOut":["8","Right"] """,
+        "leave no filling")]
+    [InlineData("t1401", """ "ucw_content_cellTextList":[1,0,3,0,5,0,0,0,9],"ucw_answerList":[1,2,3,4,5,6,7,8,9],"ucw_content_cellIn":["0","Left"],"ucw_content_cellOut":["8","Right"] """,
+        "the one filling 1,2,3,6,5,4,7,8,9 is the stored answer 1,2,3,4,5,6,7,8,9")]
+    [InlineData("t1401", """ "ucw_content_cellTextList":[1,2,3,6,5,0,0,0,9],"ucw_answerList":[1,2,3,6,5,4,7,8,9],"ucw_content_cellIn":["0","Left"],"ucw_content_cellOut":["8","Right"] """,
+        "at least four cells to fill")]
+    // The 1 and 2 in the first two cells of rows 1 and 3 can swap places.
+    [InlineData("t1201", """ "ucw_content_cellTextList":"0034341200434321","ucw_answerList":"1234341221434321","ucw_options":["1","2","3","4"],"ucw_content_rowMax":4,"ucw_content_columnMax":4 """,
+        "leave exactly one solution, found more")]
+    [InlineData("t1201", """ "ucw_content_cellTextList":"1134341221434321","ucw_answerList":"1134341221434321","ucw_options":["1","2","3","4"],"ucw_content_rowMax":4,"ucw_content_columnMax":4 """,
+        "leave no solution")]
+    [InlineData("t1230", """ "ucw_content_cellTextList":["0","*","0","0","*","0"],"ucw_answerList_other":[["1","","2","2","","1"]],"ucw_startRemarks_text":"LINE_RULE", LINES """,
+        "filling 2,,1,1,,2 follows the rules but is not accepted")]
+    [InlineData("t1230", """ "ucw_content_cellTextList":["0","*","0","0","*","0"],"ucw_answerList_other":[["1","","2","1","","2"]],"ucw_startRemarks_text":"LINE_RULE", LINES """,
+        "accepted solution 1: column 1 repeats a value")]
+    [InlineData("t1230", """ "ucw_content_cellTextList":["1","*","0","0","*","0"],"ucw_answerList_other":[["1","1","2","2","","1"]],"ucw_startRemarks_text":"LINE_RULE", LINES """,
+        "accepted solution 1: place 1 holds \"1\" where the grid has \"*\"")]
+    [InlineData("t1230", """ "ucw_content_cellTextList":["1","*","0","0","*","0"],"ucw_answerList_other":[["1","","2","2","","1"]],"ucw_startRemarks_text":"被线连着的两个数字加起来等于4。", LINES """,
+        "accepted solution 1: line from place 0 to 2 adds up to 3, not 4")]
+    [InlineData("t1230", """ "ucw_content_cellTextList":["1","*","0","0","*","0"],"ucw_answerList_other":[["1","","2","2","","1"]],"ucw_startRemarks_text":"每一行、每一列都有1、2。", LINES """,
+        "start text says what the two ends of a line add up to")]
+    public void The_content_check_refuses_a_faulty_puzzle(string type, string keys, string fault)
+    {
+        var common = """ "ucw_startRemarks_text":"请填好空格。","ucw_startRemarks_audioPath":"/a.mp3","ucw_stem":"题目","ucw_correctTimes_standard":2,"ucw_startRemarks_exist":true """;
+        var json = keys.Replace("LINES", Lines2x3).Replace("LINE_RULE", LineRule);
+        // Keys of the case come last, so that they win over the common ones.
+        using var content = JsonDocument.Parse("{" + common + "," + json + "}");
+        var problems = ContentModel.Check(type, content.RootElement, _ => true);
+        Assert.Contains(problems, p => p.Contains(fault, StringComparison.Ordinal));
     }
 
     [Fact]

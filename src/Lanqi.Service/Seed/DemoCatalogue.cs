@@ -9,7 +9,7 @@ namespace Lanqi.Service.Seed;
 internal static class DemoCatalogue
 {
     /// <summary>Raise when the content below changes: the next start re-seeds the catalogue.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     public sealed record ClassType(int Id, string Name, string TwoName);
 

@@ -130,12 +130,14 @@ internal static class DemoExercises
         { OperateTimes = 22, Duration = 5, DifficultyLevel = 2 };
     }
 
-    /// <summary>Numbers 1 to 9 walk from the entrance to the exit through neighbouring cells.</summary>
+    /// <summary>Numbers 1 to 9 walk from the entrance to the exit through neighbouring cells.
+    /// Entrance, centre and exit alone allow two walks, mirror images along the diagonal
+    /// through entrance and exit; the given 3 in a corner leaves only the stored one.</summary>
     public static Exercise Maze(string type)
     {
         var (cells, answer, into, outOf) = type == "t1401"
-            ? (Ints(1, 0, 0, 0, 5, 0, 0, 0, 9), Ints(1, 2, 3, 6, 5, 4, 7, 8, 9), Strings("0", "Left"), Strings("8", "Right"))
-            : (Ints(0, 0, 9, 0, 5, 0, 1, 0, 0), Ints(3, 4, 9, 2, 5, 8, 1, 6, 7), Strings("6", "Down"), Strings("2", "Top"));
+            ? (Ints(1, 0, 3, 0, 5, 0, 0, 0, 9), Ints(1, 2, 3, 6, 5, 4, 7, 8, 9), Strings("0", "Left"), Strings("8", "Right"))
+            : (Ints(3, 0, 9, 0, 5, 0, 1, 0, 0), Ints(3, 4, 9, 2, 5, 8, 1, 6, 7), Strings("6", "Down"), Strings("2", "Top"));
         return new(type, Thinking, With(
             Common("从入口出发，按1、2、3……的顺序走到出口，每一步只能走到相邻的格子。", MediaPaths.StartMaze,
                 "数字迷宫：把1到9按顺序填好，连成一条路"),

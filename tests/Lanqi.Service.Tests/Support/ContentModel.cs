@@ -109,7 +109,10 @@ public static class ContentModel
                     if (cells[i] != "0") Need(cells[i] == answer[i], $"given cell {i} agrees with the solution");
                 Need(answer.Where((_, i) => cells[i] == "0").All(options.Contains), "every missing digit is on the pad");
                 Need(Sudokus.IsValid(answer, n, br, bc), "solution follows the sudoku rules");
-                Need(Sudokus.CountSolutions(cells, n, br, bc, 2) == 1, "the puzzle has exactly one solution");
+                var start = cells.Select(v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var d) && d <= n ? d : -1).ToList();
+                Need(start.All(d => d >= 0), $"every cell is 0 or a digit 1 to {n}");
+                if (start.Any(d => d < 0)) break;
+                OneSolution(PuzzleSolvers.Sudoku(start, n, br, bc, 2).Select(Texts).ToList(), answer, "solution");
                 break;
             }
             case "t1230":
@@ -122,21 +125,36 @@ public static class ContentModel
                 Need(options is { Count: > 0 } && options.Count <= padKeys, "options within the pad");
                 if (cells is null || solutions is null || options is null || cells.Count != rows * cols) break;
                 Need(cells.Contains("0"), "at least one fillable cell");
-                foreach (var s in solutions)
-                {
-                    Need(s.Count == cells.Count, "a solution has one entry per place");
-                    if (s.Count != cells.Count) continue;
-                    for (var i = 0; i < cells.Count; i++)
-                        Need(cells[i] switch { "*" => s[i] == "", "0" => options.Contains(s[i]), var v => s[i] == v },
-                            $"solution place {i} agrees with the grid");
-                }
                 var points = new List<(int R, int C)>();
+                var ends = new List<int>();
                 if (c.TryGetProperty("ucw_lines", out var lines) && lines.ValueKind == JsonValueKind.Array)
                     foreach (var line in lines.EnumerateArray().Where(l => l.ValueKind == JsonValueKind.Array))
+                    {
+                        ends.Add(line.GetArrayLength());
                         foreach (var pt in line.EnumerateArray())
                             points.Add((pt[0].GetInt32(), pt[1].GetInt32()));
-                Need(points.Count % 2 == 0, "lines have two end points");
-                Need(points.All(pt => pt.R >= 1 && pt.R <= rows && pt.C >= 1 && pt.C <= cols), "line ends inside the grid");
+                    }
+                Need(ends.Count > 0 && ends.All(e => e == 2), "lines have two end points");
+                var inside = points.All(pt => pt.R >= 1 && pt.R <= rows && pt.C >= 1 && pt.C <= cols);
+                Need(inside, "line ends inside the grid");
+                if (ends.Count == 0 || ends.Any(e => e != 2) || !inside) break;
+                // The lines carry the rule the child is told on the start panel ("...加起来等于5");
+                // rows and columns of distinct options are the module's own rule.
+                var sum = StatedLineSum(Str(c, "ucw_startRemarks_text"));
+                var stemSum = StatedLineSum(Str(c, "ucw_stem"));
+                Need(sum is not null, "start text says what the two ends of a line add up to");
+                Need(stemSum is null || stemSum == sum, $"stem and start text state the same line sum ({stemSum} / {sum})");
+                if (sum is null) break;
+                var puzzle = new LineSudoku(cells, rows, cols, options,
+                    points.Chunk(2).Select(e => (A: (e[0].R - 1) * cols + e[0].C - 1, B: (e[1].R - 1) * cols + e[1].C - 1)).ToList(), sum.Value);
+                foreach (var (a, b) in puzzle.Lines)
+                    Need(cells[a] != LineSudoku.Hole && cells[b] != LineSudoku.Hole, $"line from place {a} to {b} joins two cells, not a hole");
+                for (var k = 0; k < solutions.Count; k++)
+                    foreach (var problem in puzzle.Problems(solutions[k]))
+                        p.Add($"{type}: accepted solution {k + 1}: {problem}");
+                // A filling that follows every rule but is not accepted would be marked wrong.
+                foreach (var filling in puzzle.Solutions(100).Where(f => !solutions.Any(f.SequenceEqual)))
+                    p.Add($"{type}: filling {string.Join(",", filling)} follows the rules but is not accepted");
                 break;
             }
             case "t1401" or "t1402":
@@ -148,7 +166,7 @@ public static class ContentModel
                 Need(cells?.Count == 9 && answer?.Count == 9, "nine cells and nine solution numbers (arrays)");
                 Need(into?.Count == 2 && outOf?.Count == 2, "entrance and exit have cell and side");
                 if (cells?.Count != 9 || answer?.Count != 9 || into?.Count != 2 || outOf?.Count != 2) break;
-                Need(cells.Contains(0), "at least one empty cell");
+                Need(cells.Count(v => v == 0) >= 4, "at least four cells to fill");
                 for (var i = 0; i < 9; i++) if (cells[i] != 0) Need(cells[i] == answer[i], $"given cell {i} agrees");
                 Need(answer.Where((_, i) => cells[i] == 0).All(v => v >= 1 && v <= padKeys), "missing numbers are on the pad");
                 int inCell = int.Parse(into[0], CultureInfo.InvariantCulture), outCell = int.Parse(outOf[0], CultureInfo.InvariantCulture);
@@ -160,6 +178,8 @@ public static class ContentModel
                 Need(order[0] == inCell && order[8] == outCell, "path starts at the entrance and ends at the exit");
                 for (var k = 1; k < 9; k++)
                     Need(Math.Abs(order[k] / 3 - order[k - 1] / 3) + Math.Abs(order[k] % 3 - order[k - 1] % 3) == 1, $"step {k} goes to a neighbour");
+                if (inCell is < 0 or > 8 || outCell is < 0 or > 8) break;
+                OneSolution(PuzzleSolvers.Maze(cells, 3, inCell, outCell, 2).Select(Texts).ToList(), answer.Select(Text).ToList(), "filling");
                 break;
             }
             case "t1301" or "t1302" or "t1601" or "t1602" or "t9802" or "t9803":
@@ -209,6 +229,27 @@ public static class ContentModel
                 break;
         }
         return p;
+
+        // Only the stored answer is marked right, so the givens must leave exactly that one.
+        void OneSolution(List<List<string>> found, List<string> answer, string what)
+        {
+            Need(found.Count == 1, found.Count == 0
+                ? $"the givens leave no {what}"
+                : $"the givens leave exactly one {what}, found more: {string.Join(" | ", found.Select(f => string.Join(",", f)))}");
+            if (found.Count == 1)
+                Need(found[0].SequenceEqual(answer), $"the one {what} {string.Join(",", found[0])} is the stored answer {string.Join(",", answer)}");
+        }
+    }
+
+    private static List<string> Texts(int[] values) => values.Select(Text).ToList();
+
+    private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The number in "...加起来等于5" or "...加起来是5", if the text states one.</summary>
+    private static int? StatedLineSum(string? text)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(text ?? "", @"加起来(?:等于|是)\s*(\d+)");
+        return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
     }
 }
 
@@ -226,29 +267,5 @@ public static class Sudokus
             if (!row.SetEquals(digits) || !col.SetEquals(digits) || !box.SetEquals(digits)) return false;
         }
         return true;
-    }
-
-    /// <summary>Counts solutions of a starting grid ("0" = empty), stopping at <paramref name="limit"/>.</summary>
-    public static int CountSolutions(IReadOnlyList<string> start, int n, int br, int bc, int limit)
-    {
-        var g = start.Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        int count = 0;
-        bool Ok(int idx, int v)
-        {
-            int r = idx / n, c = idx % n, r0 = r / br * br, c0 = c / bc * bc;
-            for (var k = 0; k < n; k++)
-                if (g[r * n + k] == v || g[k * n + c] == v || g[(r0 + k / bc) * n + c0 + k % bc] == v) return false;
-            return true;
-        }
-        void Solve(int idx)
-        {
-            if (count >= limit) return;
-            while (idx < g.Length && g[idx] != 0) idx++;
-            if (idx == g.Length) { count++; return; }
-            for (var v = 1; v <= n; v++)
-                if (Ok(idx, v)) { g[idx] = v; Solve(idx + 1); g[idx] = 0; }
-        }
-        Solve(0);
-        return count;
     }
 }
