@@ -13,7 +13,8 @@ public sealed class AppWindowProcess : IDisposable
     private readonly Process _process;
     private readonly System.Text.StringBuilder _output = new();
 
-    public AppWindowProcess(string outputDir)
+    /// <param name="arguments">More command-line arguments, e.g. "--window-width", "1024".</param>
+    public AppWindowProcess(string outputDir, params string[] arguments)
     {
         OutputDir = outputDir;
         Directory.CreateDirectory(outputDir);
@@ -23,6 +24,7 @@ public sealed class AppWindowProcess : IDisposable
         psi.ArgumentList.Add(AppDll());
         psi.ArgumentList.Add("--ui-dump");
         psi.ArgumentList.Add(DumpFile);
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
         psi.Environment["LANQI_DATA_DIR"] = DataDir;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
@@ -49,7 +51,9 @@ public sealed class AppWindowProcess : IDisposable
         return dll;
     }
 
-    public sealed record Element(string Path, string Name, int X, int Y, int W, int H, bool Visible, string? Text, bool? IsOn);
+    /// <param name="Color">The text's or image's colour as "#RRGGBBAA", null for other nodes.</param>
+    public sealed record Element(string Path, string Name, int X, int Y, int W, int H, bool Visible, string? Text, bool? IsOn,
+        string? Color = null, bool Interactable = false);
 
     /// <summary>The visible elements of the latest dump (the inspector lists only what is shown).</summary>
     public (string? Top, List<Element> Nodes) ReadDump()
@@ -65,9 +69,11 @@ public sealed class AppWindowProcess : IDisposable
                 var r = n.GetProperty("rect");
                 var text = n.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
                 bool? isOn = n.TryGetProperty("isOn", out var o) && o.ValueKind is JsonValueKind.True or JsonValueKind.False ? o.GetBoolean() : null;
+                var colour = n.TryGetProperty("color", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString() : null;
+                var interactable = n.TryGetProperty("interactable", out var i) && i.ValueKind == JsonValueKind.True;
                 list.Add(new Element(path, path[(path.LastIndexOf('/') + 1)..],
                     (int)r.GetProperty("x").GetDouble(), (int)r.GetProperty("y").GetDouble(),
-                    (int)r.GetProperty("w").GetDouble(), (int)r.GetProperty("h").GetDouble(), true, text, isOn));
+                    (int)r.GetProperty("w").GetDouble(), (int)r.GetProperty("h").GetDouble(), true, text, isOn, colour, interactable));
             }
             return (null, list);
         }

@@ -1,0 +1,152 @@
+using Lanqi.EndToEnd.Tests.Shell;
+using Microsoft.Data.Sqlite;
+
+namespace Lanqi.EndToEnd.Tests.Session;
+
+/// <summary>
+/// The way to a lesson in the real window, as a child takes it: log in with the demo account,
+/// close the first-visit questionnaire, open a class card and a lesson row (scrolling the list
+/// when the row lies below its foot); and, after the lesson, the record the bundled service stored.
+/// </summary>
+public static class LessonWalk
+{
+    public const string Panel = "courseQuestionManagerPanel";
+
+    public static string ShotDir(string module) => Path.Combine(RepoRoot(), "artifacts", "screenshots", module);
+
+    /// <summary>Runs <paramref name="play"/> on a fresh app; on failure a screenshot is kept before the error goes on.</summary>
+    public static void WithApp(string shotDir, Action<AppWindowProcess> play, params string[] arguments)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
+        using var app = new AppWindowProcess(shotDir, arguments);
+        try { play(app); }
+        catch
+        {
+            app.Screenshot("failure");
+            throw;
+        }
+    }
+
+    public static void LogIn(AppWindowProcess app)
+    {
+        app.WaitForPanel("loginPanel");
+        app.Click("loginPanel", "userInput");
+        app.Type("13800138000");
+        app.Click("loginPanel", "passwordInput");
+        app.Type("lanqi123");
+        app.Click("loginPanel", "privateTextToggle");
+        app.WaitForPanel("chooseAgreementPanel");
+        app.Click("chooseAgreementPanel", "agreeBtn");
+        app.WaitFor(d => d.Nodes.Any(n => n.Name == "privateTextToggle" && n.IsOn == true), "the agreement to be ticked");
+        app.Click("loginPanel", "loginBtn");
+        app.WaitForPanel("gameRoomPanel");
+        // This child has not been assessed: the study room opens the questionnaire first.
+        app.WaitForPanel("courseRecommendationPanel");
+        app.Click("courseRecommendationPanel", "closeBtn");
+    }
+
+    /// <summary>The class card named <paramref name="className"/>, then the lesson <paramref name="lesson"/> in its list.</summary>
+    public static void OpenLesson(AppWindowProcess app, string className, string lesson)
+    {
+        // Cards and rows share their names; the dump lists a node before its children, so the key
+        // of a card is the first one after its title, the key of a row the last one before its name.
+        var dump = app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameLevelText" && n.Text?.Contains(className) == true), "the class card");
+        var title = dump.Nodes.FindIndex(n => n.Name == "myCourseNameLevelText" && n.Text!.Contains(className));
+        app.Click(dump.Nodes.Skip(title).First(n => n.Name == "intoCourseBtn"));
+        app.WaitForPanel("chooseStudyCoursePanel");
+        dump = app.WaitFor(d => LessonRow(d, lesson) != null, "the lesson " + lesson);
+        var list = dump.Nodes.First(n => n.Name == "courseScroll");
+        for (var attempt = 0; attempt < 4 && !(LessonRow(dump, lesson) is { } r && r.Y + r.H < list.Y + list.H); attempt++)
+        {
+            // Below the foot of the list: scroll it into view, as a finger would.
+            Drag(list.X + list.W / 2, list.Y + list.H - 60, list.Y + 120);
+            dump = app.ReadDump();
+        }
+        dump = app.WaitFor(d => LessonRow(d, lesson) is { } row && row.Y + row.H < list.Y + list.H, "the lesson scrolled into view");
+        app.Screenshot("lesson-list");
+        app.Click(LessonRow(dump, lesson)!);
+        app.WaitForPanel(Panel);
+    }
+
+    private static AppWindowProcess.Element? LessonRow((string? Top, List<AppWindowProcess.Element> Nodes) dump, string lesson)
+    {
+        var name = dump.Nodes.FindIndex(n => n.Name == "myCourseNameText" && n.Text?.Contains(lesson) == true);
+        return name < 0 ? null : dump.Nodes.Take(name).Last(n => n.Name == "myBtn");
+    }
+
+    public static void Drag(int x, int fromY, int toY)
+    {
+        XDo("mousemove", x.ToString(), fromY.ToString(), "mousedown", "1");
+        Thread.Sleep(100);
+        for (var i = 1; i <= 8; i++)
+        {
+            XDo("mousemove", x.ToString(), (fromY + (toY - fromY) * i / 8).ToString());
+            Thread.Sleep(40);
+        }
+        XDo("mouseup", "1");
+        Thread.Sleep(400);
+    }
+
+    private static void XDo(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        if (!p.WaitForExit(15000)) p.Kill();
+    }
+
+    /// <summary>The text of grid place <paramref name="index"/> (nodes named "numBox_index" with a "numText" child).</summary>
+    public static string? CellText((string? Top, List<AppWindowProcess.Element> Nodes) dump, int index) =>
+        dump.Nodes.FirstOrDefault(n => n.Path.EndsWith("/numBox_" + index + "/numText", StringComparison.Ordinal))?.Text;
+
+    /// <summary>Presses the visible pad key (a node named <paramref name="keyPrefix"/>n) whose label is <paramref name="label"/>.</summary>
+    public static void PressKey(AppWindowProcess app, string keyPrefix, string label)
+    {
+        bool IsLabel(AppWindowProcess.Element n) => n.Path.Contains("/" + keyPrefix) && n.Name == "Text" && n.Text == label;
+        var dump = app.WaitFor(d => d.Nodes.Any(IsLabel), "the key " + label);
+        var text = dump.Nodes.First(IsLabel);
+        app.Click(dump.Nodes.First(n => n.Path == text.Path[..text.Path.LastIndexOf('/')]));
+    }
+
+    public sealed record StoredDetail(int ErrorQuantity, int TotalQuantity, double Accuracy, double CorrectQuantity);
+    public sealed record StoredRecord(int ClassId, int CoursewareId, int LessonId, double Accuracy, List<StoredDetail> Details);
+
+    /// <summary>The newest record the service stored for this courseware (waits for it).</summary>
+    public static StoredRecord WaitForRecord(AppWindowProcess app, int coursewareId)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (true)
+        {
+            var rec = ReadLatestRecord(Path.Combine(app.DataDir, "service", "lanqi.db"), coursewareId);
+            if (rec != null) return rec;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("no record was stored:\n" + app.Output);
+            Thread.Sleep(200);
+        }
+    }
+
+    private static StoredRecord? ReadLatestRecord(string file, int coursewareId)
+    {
+        if (!File.Exists(file)) return null;
+        using var db = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT id, class_id, courseware_id, class_courseware_id, accuracy FROM records WHERE courseware_id = $w ORDER BY id DESC LIMIT 1";
+        cmd.Parameters.AddWithValue("$w", coursewareId);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        var rec = new StoredRecord(r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetDouble(4), new List<StoredDetail>());
+        using var details = db.CreateCommand();
+        details.CommandText = "SELECT error_quantity, total_quantity, accuracy, correct_quantity FROM record_details WHERE record_id = $id ORDER BY seq";
+        details.Parameters.AddWithValue("$id", r.GetInt64(0));
+        using var d = details.ExecuteReader();
+        while (d.Read()) rec.Details.Add(new StoredDetail(d.GetInt32(0), d.GetInt32(1), d.GetDouble(2), d.GetDouble(3)));
+        return rec;
+    }
+
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Lanqi.slnx"))) return dir.FullName;
+        return Path.GetTempPath();
+    }
+}
