@@ -1,6 +1,5 @@
 using Lanqi.Engine;
 using Lanqi.Engine.Desktop;
-using Lanqi.Engine.Desktop.Demo;
 
 namespace Lanqi.Bench.Frames;
 

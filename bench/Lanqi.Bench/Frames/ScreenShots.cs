@@ -1,7 +1,6 @@
 using Lanqi.Bench.Session;
 using Lanqi.Engine;
 using Lanqi.Engine.Desktop;
-using Lanqi.Engine.Desktop.Demo;
 
 namespace Lanqi.Bench.Frames;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanqi.Engine;
 using Lanqi.Engine.Desktop;
-using Lanqi.Engine.Desktop.Demo;
+using Lanqi.Bench.Frames;
 
 namespace Lanqi.EndToEnd.Tests.Engine;
 

@@ -1,3 +1,5 @@
+using Lanqi.Engine.Desktop;
+
 namespace Lanqi.Engine.Media;
 
 /// <summary>One sound playing on an output; the player keeps the observable state itself.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanqi.Engine;
 
-namespace Lanqi.Engine.Desktop.Demo;
+namespace Lanqi.Bench.Frames;
 
 /// <summary>
 /// A screen that shows every kind of thing the renderer draws: mixed Chinese and Latin text, a button,

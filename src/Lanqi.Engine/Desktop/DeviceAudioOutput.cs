@@ -1,7 +1,9 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
 
-namespace Lanqi.Engine.Media;
+using Lanqi.Engine.Media;
+
+namespace Lanqi.Engine.Desktop;
 
 /// <summary>
 /// Plays through the desktop audio device with MonoGame's OpenAL backend. Clips are converted to

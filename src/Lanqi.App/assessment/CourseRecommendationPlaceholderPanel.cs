@@ -1,4 +1,6 @@
-namespace Lanqi.App.Catalogue;
+using Lanqi.App.Catalogue;
+
+namespace Lanqi.App.Assessment;
 
 /// <summary>
 /// A stand-in for the attention assessment until its own panel registers the template: it tells the

@@ -1,4 +1,4 @@
-namespace Lanqi.App.Shell;
+namespace Lanqi.App.Account;
 
 /// <summary>A stand-in update panel until the real one (account/) exists: it says that a new version is needed.</summary>
 public sealed class ChangeVersionPlaceholderPanel : BasePanel
