@@ -8,7 +8,7 @@ public sealed class AnswerPanelTests
     private static readonly Vector2 Alone = new(40, -240);
     private static readonly Vector2 Beside = new(195, -240);
 
-    private static void AssertVerdict(SudokuPlayer s, string text, bool retryShown, string? sound, List<string> played)
+    private static void AssertVerdict<T>(ModulePlayer<T> s, string text, bool retryShown, string? sound, List<string> played) where T : QuestionManager
     {
         var a = s.Answer;
         Assert.True(s.AnswerShown);
@@ -33,10 +33,10 @@ public sealed class AnswerPanelTests
     public async Task A_right_answer_offers_only_the_next_question_and_counts_as_retried()
     {
         using var v = new Verdicts();
-        await using var run = await SessionRun.StartAsync(Courseware.Sudoku4(correctTimes: 2));
-        var s = run.Sudoku(0);
-        s.Fill();
-        s.Submit();
+        await using var run = await SessionRun.StartAsync(ProbeModule.Record(correctTimes: 2));
+        var s = run.Probe(0);
+        s.Start();
+        s.SubmitAs(right: true, accuracy: 1f);
         AssertVerdict(s, "恭喜你答对了！", retryShown: false, "答对", v.Played);
         Assert.True(s.Manager.isResetPlay);
         Assert.Equal(0.5f, s.Manager.Owner.FindDeep("answerPanel")!.GetComponent<Lanqi.Engine.Media.AudioPlayer>()!.Volume);
@@ -46,8 +46,9 @@ public sealed class AnswerPanelTests
     public async Task Two_chances_count_down_through_two_retries_and_the_record_keeps_the_retries()
     {
         using var v = new Verdicts();
-        await using var run = await SessionRun.StartAsync(Courseware.Sudoku4(correctTimes: 2));
-        var s = run.Sudoku(0);
+        await using var run = await SessionRun.StartAsync(ProbeModule.Record(correctTimes: 2));
+        var s = run.Probe(0);
+        s.Start();
         s.Submit();
         AssertVerdict(s, "答错啦，你还有2次答题机会。", retryShown: true, "失败再试试", v.Played);
         Assert.False(s.Manager.isResetPlay);
@@ -74,8 +75,9 @@ public sealed class AnswerPanelTests
     public async Task Unlimited_chances_always_offer_a_retry()
     {
         using var v = new Verdicts();
-        await using var run = await SessionRun.StartAsync(Courseware.Sudoku4(correctTimes: -1));
-        var s = run.Sudoku(0);
+        await using var run = await SessionRun.StartAsync(ProbeModule.Record(correctTimes: -1));
+        var s = run.Probe(0);
+        s.Start();
         for (var i = 0; i < 3; i++)
         {
             s.Submit();
@@ -90,8 +92,9 @@ public sealed class AnswerPanelTests
     public async Task No_chances_end_the_question_at_the_first_wrong_answer()
     {
         using var v = new Verdicts();
-        await using var run = await SessionRun.StartAsync(Courseware.Sudoku4(correctTimes: 0), Courseware.Sudoku4(id: 2));
-        var s = run.Sudoku(0);
+        await using var run = await SessionRun.StartAsync(ProbeModule.Record(correctTimes: 0), ProbeModule.Record(id: 2));
+        var s = run.Probe(0);
+        s.Start();
         s.Submit();
         AssertVerdict(s, "答错啦，没有答题机会了！", retryShown: false, "失败结束", v.Played);
         s.Next();

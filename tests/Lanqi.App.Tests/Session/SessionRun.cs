@@ -84,6 +84,7 @@ public sealed class SessionRun : IAsyncDisposable
         app.Gsm.choiceClassIndex = 1;
         app.Gsm.classCoursewareId = 7;
         LessonListStandIn.Use();
+        ProbeModule.Use();
         if (enter) run.Enter();
         return run;
     }
@@ -118,6 +119,8 @@ public sealed class SessionRun : IAsyncDisposable
 
     public SudokuPlayer Sudoku(int index) => new(App, Manager<NormalSudokuManager>(index));
 
+    public ProbePlayer Probe(int index) => new(App, Manager<ProbeManager>(index));
+
     public async ValueTask DisposeAsync()
     {
         await App.DisposeAsync();
@@ -141,18 +144,41 @@ public sealed class LessonListStandIn : BasePanel
     }
 }
 
-/// <summary>Plays a sudoku module through clicks on its cells and keys, as a child would.</summary>
-public sealed class SudokuPlayer(AppHarness app, NormalSudokuManager manager)
+/// <summary>
+/// Plays any module through the keys every module has: start, submit, retry and next question,
+/// as a child's clicks. Module players add their board on top.
+/// </summary>
+public abstract class ModulePlayer<TManager>(AppHarness app, TManager manager) where TManager : QuestionManager
 {
-    public NormalSudokuManager Manager { get; } = manager;
+    public TManager Manager { get; } = manager;
+    public QuestionAnswerManager Answer => Manager.answerPanel!;
+    public QuestionPanelBase QuestionPanel => Manager.questionPanel!;
+
+    /// <summary>The module's submit key.</summary>
+    protected abstract Button SubmitKey { get; }
+
+    public void Click(UIObject node) => app.Host.Click(node);
+    public void Start() => Click(Manager.startPanel!.startBtn!.Owner);
+    public void Submit() => Click(SubmitKey.Owner);
+    public void Retry() => Click(Answer.againBtn!.Owner);
+    public void Next() => Click(Answer.nextQuestionBtn!.Owner);
+
+    public bool AnswerShown => Answer.Owner.ActiveInHierarchy;
+    /// <summary>The board takes no touches (while the verdict is up).</summary>
+    public bool BoardLocked => !QuestionPanel.GetCanvasGroup().BlocksRaycasts;
+}
+
+/// <summary>Plays a sudoku module through clicks on its cells and keys, as a child would.</summary>
+public sealed class SudokuPlayer(AppHarness app, NormalSudokuManager manager) : ModulePlayer<NormalSudokuManager>(app, manager)
+{
     public NormalSudokuQuestionPanel Panel => Manager.normalSudokuQuestionPanel!;
-    public NormalSudokuAnswerPanel Answer => (NormalSudokuAnswerPanel)Manager.answerPanel!;
+    public new NormalSudokuAnswerPanel Answer => (NormalSudokuAnswerPanel)Manager.answerPanel!;
+    protected override Button SubmitKey => Panel.submitBtn!;
 
     public UIObject Cell(int index) => Manager.Owner.FindDeep("numBox_" + index)!;
     public string CellText(int index) => Panel.boxTextList[index].Text;
     public IEnumerable<int> FillableCells => Enumerable.Range(0, Panel.boxTextList.Count).Where(a => Manager.initBoxList[a] == "0");
 
-    public void Click(UIObject node) => app.Host.Click(node);
     public void Select(int cell) => Click(Cell(cell));
     public void Key(int keyIndex) => Click(Panel.writeNumBtnList[keyIndex].Owner);
 
@@ -176,12 +202,6 @@ public sealed class SudokuPlayer(AppHarness app, NormalSudokuManager manager)
         }
     }
 
-    public void Start() => Click(Manager.startPanel!.startBtn!.Owner);
-    public void Submit() => Click(Panel.submitBtn!.Owner);
     public void Delete() => Click(Panel.deleteBtn!.Owner);
     public void Clear() => Click(Panel.clearBtn!.Owner);
-    public void Retry() => Click(Answer.againBtn!.Owner);
-    public void Next() => Click(Answer.nextQuestionBtn!.Owner);
-
-    public bool AnswerShown => Answer.Owner.ActiveInHierarchy;
 }

@@ -20,6 +20,10 @@ public static class QuestionTypes
 
     public static IReadOnlyCollection<string> Codes => Table.Keys;
 
+    /// <summary>Adds a module that is not part of the app (a test's probe module); a code already served stays as it is.</summary>
+    internal static void Register(string typeCode, string templatePath, Action<QuestionManager, QuestionContent> load) =>
+        Table.TryAdd(typeCode, new Entry(typeCode, templatePath, load));
+
     private static Dictionary<string, Entry> Scan()
     {
         var table = new Dictionary<string, Entry>(StringComparer.Ordinal);
