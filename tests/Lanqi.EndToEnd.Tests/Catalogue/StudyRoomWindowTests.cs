@@ -1,3 +1,4 @@
+using Lanqi.EndToEnd.Tests.Session;
 using Lanqi.EndToEnd.Tests.Shell;
 
 namespace Lanqi.EndToEnd.Tests.Catalogue;
@@ -8,27 +9,12 @@ public sealed class StudyRoomWindowTests
 {
     private static string OutputDir => Path.Combine(AppContext.BaseDirectory, "screenshots", "catalogue");
 
-    private static void LogIn(AppWindowProcess app, string phone)
-    {
-        app.WaitForPanel("loginPanel");
-        app.Click("loginPanel", "userInput");
-        app.Type(phone);
-        app.Click("loginPanel", "passwordInput");
-        app.Type("lanqi123");
-        app.Click("loginPanel", "privateTextToggle");
-        app.WaitForPanel("chooseAgreementPanel");
-        app.Click("chooseAgreementPanel", "agreeBtn");
-        app.WaitFor(d => d.Nodes.Any(n => n.Name == "privateTextToggle" && n.IsOn == true), "the agreement to be ticked");
-        app.Click("loginPanel", "loginBtn");
-        app.WaitForPanel("gameRoomPanel");
-    }
-
     [Fact]
     public void A_child_sees_its_classes_visits_the_shop_opens_a_lesson_list_and_comes_back()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
         using var app = new AppWindowProcess(OutputDir);
-        LogIn(app, "13800138001");
+        LessonWalk.LogIn(app, "13800138001");
 
         // The owned classes with their covers, the nickname and the head picture.
         app.WaitFor(d => d.Nodes.Count(n => n.Name == "intoCourseBtn") >= 3 && d.Nodes.Any(n => n.Name == "headImage")
@@ -69,7 +55,7 @@ public sealed class StudyRoomWindowTests
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
         using var app = new AppWindowProcess(OutputDir);
-        LogIn(app, "13800138000");
+        LessonWalk.LogIn(app, "13800138000", closeAssessment: false);
         app.WaitForPanel("courseRecommendationPanel");
         app.Screenshot("04-assessment-first-visit");
         app.Click("courseRecommendationPanel", "closeBtn");

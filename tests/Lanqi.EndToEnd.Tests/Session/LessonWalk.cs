@@ -27,11 +27,16 @@ public static class LessonWalk
         }
     }
 
-    public static void LogIn(AppWindowProcess app)
+    /// <summary>
+    /// Logs in with a demo account. The default account has not been assessed: its study room opens
+    /// the questionnaire first, which is closed unless <paramref name="closeAssessment"/> is false;
+    /// "13800138001" is assessed and goes straight in.
+    /// </summary>
+    public static void LogIn(AppWindowProcess app, string phone = "13800138000", bool closeAssessment = true)
     {
         app.WaitForPanel("loginPanel");
         app.Click("loginPanel", "userInput");
-        app.Type("13800138000");
+        app.Type(phone);
         app.Click("loginPanel", "passwordInput");
         app.Type("lanqi123");
         app.Click("loginPanel", "privateTextToggle");
@@ -40,7 +45,7 @@ public static class LessonWalk
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "privateTextToggle" && n.IsOn == true), "the agreement to be ticked");
         app.Click("loginPanel", "loginBtn");
         app.WaitForPanel("gameRoomPanel");
-        // This child has not been assessed: the study room opens the questionnaire first.
+        if (phone != "13800138000" || !closeAssessment) return;
         app.WaitForPanel("courseRecommendationPanel");
         app.Click("courseRecommendationPanel", "closeBtn");
     }

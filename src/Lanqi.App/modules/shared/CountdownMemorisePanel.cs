@@ -17,14 +17,17 @@ public abstract class CountdownMemorisePanel<TManager> : QuestionMemorisePanel<T
 
     private int? _shownSeconds;
 
-    /// <summary>Seconds of one memorise phase.</summary>
+    /// <summary>Seconds of one memorise phase; 0 or less ends the phase in its first frame.</summary>
     protected abstract float CountdownSeconds { get; }
+
+    /// <summary>The sound of the end-early key; null for none.</summary>
+    protected virtual int? EndEarlySound => SoundEffect.Other;
 
     protected override void Awake()
     {
         nextPanelBtn?.OnClick.AddListener(() =>
         {
-            GameStudentManager.InstanceOrNull?.PlaySound(SoundEffect.Other);
+            if (EndEarlySound is { } sound) GameStudentManager.InstanceOrNull?.PlaySound(sound);
             IntoNextPanel();
         });
     }
