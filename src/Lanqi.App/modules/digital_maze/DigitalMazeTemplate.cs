@@ -19,11 +19,13 @@ public sealed record MazeLook(Color Board, Color Given)
 /// </summary>
 internal static class DigitalMazeTemplate
 {
-    private const float GridX = -300, GridY = -60;
+    // The module lies below the 120-unit title band: y from about −390 (foot of the window) up to
+    // the stem at 345. The grid with an arrow and its label above and below fills y in [−379, 303].
+    private const float GridX = -300, GridY = -38;
     private const float CellSize = 136;
-    private const float ArrowSize = 80;
+    private const float ArrowSize = 76;
     /// <summary>From a border cell's centre to the centre of an arrow beside it.</summary>
-    private const float ArrowOffset = CellSize / 2 + 12 + 6 + ArrowSize / 2;
+    private const float ArrowOffset = CellSize / 2 + 12 + 4 + ArrowSize / 2;
 
     // Side offsets in slot-side order: top, left, right, bottom.
     private static readonly Vector2[] Outward = [new(0, 1), new(-1, 0), new(1, 0), new(0, -1)];
@@ -68,7 +70,7 @@ internal static class DigitalMazeTemplate
             var image = slot.AddComponent<Image>();
             image.RaycastTarget = false;
             // The label sits beyond the arrow, away from the grid, so it never covers a cell or a neighbour's arrow.
-            var labelAt = outward * (outward.Y != 0 ? ArrowSize / 2 + 20 : ArrowSize / 2 + 40);
+            var labelAt = outward * (outward.Y != 0 ? ArrowSize / 2 + 17 : ArrowSize / 2 + 40);
             AddLabel(slot, "arrowIntoText", "入口", MazeArrowArt.IntoInk, labelAt);
             AddLabel(slot, "arrowOutText", "出口", MazeArrowArt.OutInk, labelAt);
             slot.SetActive(false);
@@ -80,7 +82,7 @@ internal static class DigitalMazeTemplate
 
     private static void AddLabel(UIObject slot, string name, string text, Color colour, Vector2 at)
     {
-        var label = Ui.Text(slot, name, text, at.X, at.Y, 76, 34, FontSizes.Hint, colour);
+        var label = Ui.Text(slot, name, text, at.X, at.Y, 80, 32, FontSizes.Small, colour);
         label.Bold = true;
         label.Owner.SetActive(false);
     }
