@@ -9,7 +9,7 @@ namespace Lanqi.App.Modules.DigitalMaze;
 /// The maze board: the 3 x 3 grid of given and fillable cells, the entrance and exit arrows on its
 /// border, the number pad, delete, clear and submit. The cell texts are the only record of what
 /// the child wrote; submit compares them with the solution cell by cell (the path rule itself is
-/// not checked, and the arrows take no part).
+/// not checked, and the arrows only show where the walk begins and ends).
 /// </summary>
 public sealed class DigitalMazeQuestionPanel1401 : QuestionPanelBase<DigitalMazeManager1401>
 {
