@@ -112,11 +112,27 @@ public sealed class AppWindowProcess : IDisposable
     /// <summary>Clicks the centre of an element of the dump.</summary>
     public void Click(Element e)
     {
+        MoveWindowToCorner();
         // Press and release a few frames apart, as a finger does (the window reads the mouse once a frame).
         Run("xdotool", "mousemove", (e.X + e.W / 2).ToString(), (e.Y + e.H / 2).ToString(), "mousedown", "1");
         Thread.Sleep(120);
         Run("xdotool", "mouseup", "1");
         Thread.Sleep(250);
+    }
+
+    private bool _inCorner;
+
+    /// <summary>
+    /// The dump gives places inside the window, the pointer goes to places on the screen. A window
+    /// smaller than the screen opens centred, so it is moved once to the screen's top-left corner,
+    /// where both agree (a full-screen window is there already).
+    /// </summary>
+    private void MoveWindowToCorner()
+    {
+        if (_inCorner) return;
+        _inCorner = true;
+        Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString(), ".", "windowmove", "0", "0");
+        Thread.Sleep(200);
     }
 
     public void Type(string text)
