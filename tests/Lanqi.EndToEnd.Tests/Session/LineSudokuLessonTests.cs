@@ -25,26 +25,7 @@ public sealed class LineSudokuLessonTests
     {
         var shots = LessonWalk.ShotDir("line_sudoku");
         if (width == null) LessonWalk.WithApp(shots, PlayLesson);
-        else LessonWalk.WithApp(Path.Combine(shots, width + "x" + height), app =>
-        {
-            MoveWindowToScreenOrigin(app);
-            PlayLesson(app);
-        }, "--window-width", width, "--window-height", height!);
-    }
-
-    /// <summary>
-    /// The dump gives window pixels and the pointer moves in screen pixels; a window smaller than
-    /// the screen opens centred, so it is moved to the screen's top-left corner where the two agree.
-    /// </summary>
-    private static void MoveWindowToScreenOrigin(AppWindowProcess app)
-    {
-        app.WaitForPanel("loginPanel");
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        // The app's window is the only one on the test display; its class is the host's name.
-        foreach (var a in new[] { "search", "--sync", "--class", "dotnet", "windowmove", "%@", "0", "0" }) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        Assert.True(p.WaitForExit(15000) && p.ExitCode == 0, "moving the window: " + p.StandardError.ReadToEnd());
-        Thread.Sleep(300);
+        else LessonWalk.WithApp(Path.Combine(shots, width + "x" + height), PlayLesson, "--window-width", width, "--window-height", height!);
     }
 
     private static void PlayLesson(AppWindowProcess app)

@@ -22,25 +22,7 @@ public sealed class PositionMemoryLessonTests
     {
         var shots = LessonWalk.ShotDir("position_memory");
         if (width != 1600) shots = Path.Combine(shots, $"{width}x{height}");
-        LessonWalk.WithApp(shots, app =>
-        {
-            // The pointer is driven in screen pixels from the dump's window pixels: a window smaller
-            // than the screen is moved to the screen's origin first.
-            if (width != 1600 || height != 900) MoveWindowToOrigin(app);
-            PlayLesson(app);
-        }, "--window-width", width.ToString(), "--window-height", height.ToString());
-    }
-
-    private static void MoveWindowToOrigin(AppWindowProcess app)
-    {
-        app.WaitForPanel("loginPanel");
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        // The app's window is the only one of class "dotnet" on the test display.
-        foreach (var a in new[] { "search", "--sync", "--class", "dotnet", "windowmove", "%@", "0", "0" }) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        if (!p.WaitForExit(15000)) p.Kill();
-        Assert.Equal(0, p.ExitCode);
-        Thread.Sleep(500);
+        LessonWalk.WithApp(shots, PlayLesson, "--window-width", width.ToString(), "--window-height", height.ToString());
     }
 
     private static void PlayLesson(AppWindowProcess app)
