@@ -12,6 +12,7 @@ public sealed class AppWindowProcess : IDisposable
 {
     private readonly Process _process;
     private readonly System.Text.StringBuilder _output = new();
+    private bool _windowPlaced;
 
     /// <param name="arguments">More command-line arguments, e.g. "--window-width", "1024".</param>
     public AppWindowProcess(string outputDir, params string[] arguments)
@@ -112,6 +113,7 @@ public sealed class AppWindowProcess : IDisposable
     /// <summary>Clicks the centre of an element of the dump.</summary>
     public void Click(Element e)
     {
+        PlaceWindow();
         // Press and release a few frames apart, as a finger does (the window reads the mouse once a frame).
         Run("xdotool", "mousemove", (e.X + e.W / 2).ToString(), (e.Y + e.H / 2).ToString(), "mousedown", "1");
         Thread.Sleep(120);
@@ -131,6 +133,24 @@ public sealed class AppWindowProcess : IDisposable
         Thread.Sleep(300);
         Run("import", "-window", "root", path);
         return path;
+    }
+
+    /// <summary>
+    /// A window smaller than the screen opens centred on it, while the dump's rects are window
+    /// pixels and the pointer moves in screen pixels: the first click moves the window to the
+    /// screen's top-left corner, so both agree.
+    /// </summary>
+    private void PlaceWindow()
+    {
+        if (_windowPlaced) return;
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "search", "--onlyvisible", "--pid", _process.Id.ToString() }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var window = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        p.WaitForExit(15000);
+        if (window == null) return;
+        Run("xdotool", "windowmove", "--sync", window.Trim(), "0", "0");
+        _windowPlaced = true;
     }
 
     private static void Run(string file, params string[] args)
