@@ -51,6 +51,23 @@ public sealed class ChoiceList(QuestionManager manager, bool multiple)
             var index = k;
             Boxes[k].GetMyToggle().OnValueChanged.AddListener(isOn => OnChoiceChanged(index, isOn));
         }
+        FitBoxesToText(container);
+    }
+
+    /// <summary>Room above and below a choice text that has made its box taller.</summary>
+    private const float GrownTextPadding = 16;
+
+    /// <summary>A choice text longer than its box makes the box taller, so it never runs into the next one.</summary>
+    private void FitBoxesToText(UIObject container)
+    {
+        container.Stage?.EnsureLayout();
+        foreach (var box in Boxes)
+        {
+            var text = box.myTogText;
+            if (text == null) continue;
+            var margins = box.Owner.Height - text.Owner.Height;
+            if (text.PreferredHeight > text.Owner.Height) box.Owner.Height = text.PreferredHeight + margins + GrownTextPadding;
+        }
     }
 
     /// <summary>

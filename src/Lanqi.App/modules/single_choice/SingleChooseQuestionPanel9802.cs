@@ -53,23 +53,6 @@ public sealed class SingleChooseQuestionPanel9802 : QuestionPanelBase<SingleChoo
         if (singleChooseChoice9802 == null || choiceBox9802Trans == null) return;
         _choices.CloneChoiceBox(singleChooseChoice9802, choiceBox9802Trans, Manager.choiceAnswerStringList);
         foreach (var box in _choices.Boxes) choiceBox9802List.Add((SingleChooseChoice9802)box);
-        FitBoxesToText();
-    }
-
-    /// <summary>Room above and below a choice text that has made its box taller.</summary>
-    private const float GrownTextPadding = 16;
-
-    /// <summary>A choice text longer than its box makes the box taller, so it never runs into the next one.</summary>
-    private void FitBoxesToText()
-    {
-        Stage?.EnsureLayout();
-        foreach (var box in choiceBox9802List)
-        {
-            var text = box.myTogText;
-            if (text == null) continue;
-            var margins = box.Owner.Height - text.Owner.Height;
-            if (text.PreferredHeight > text.Owner.Height) box.Owner.Height = text.PreferredHeight + margins + GrownTextPadding;
-        }
     }
 
     /// <summary>The clear key: unticks every choice (with its sound); the operation count stays.</summary>
