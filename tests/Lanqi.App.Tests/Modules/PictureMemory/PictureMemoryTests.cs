@@ -249,6 +249,54 @@ public sealed class PictureMemoryTests
     }
 
     [Fact]
+    public async Task Long_choice_texts_grow_their_boxes_and_a_tall_stack_scrolls_without_overlapping()
+    {
+        var content = PictureRecords.Content(minutes: 0);
+        var longText = string.Concat(Enumerable.Repeat("图片左边有一个红色的大圆和一个蓝色的小圆，", 4));
+        content["ucw_option"] = new JsonArray(
+            new JsonArray("A", "两个"), new JsonArray("B", longText), new JsonArray("C", "四个"),
+            new JsonArray("D", longText), new JsonArray("E", "五个"), new JsonArray("F", "六个"));
+        var (run, p) = await StartAsync(Courseware.Record(1, "t1601", content));
+        await using var _ = run;
+        p.Start();
+        run.App.Stage.EnsureLayout();
+
+        var boxes = p.Panel.choiceBox1302List;
+        Assert.True(boxes[1].Owner.Height > boxes[0].Owner.Height);
+        foreach (var box in boxes)
+        {
+            var text = box.myTogText!;
+            Assert.True(text.Lines.Count * text.LineHeight <= text.Owner.Rect.Height, $"the text of {box.Owner.Name} does not fit");
+        }
+        for (var i = 1; i < boxes.Count; i++)
+            Assert.True(boxes[i - 1].Owner.WorldRect.Y >= boxes[i].Owner.WorldRect.YMax, $"choices {i - 1} and {i} overlap");
+        // Taller than its place: the view keeps its height and the stack scrolls inside it.
+        var view = p.Panel.choiceBox1302Trans!.Parent!;
+        Assert.True(p.Panel.choiceBox1302Trans.Height > view.Height);
+        Assert.True(view.WorldRect.YMax <= p.Manager.questionPanelStem!.Owner.WorldRect.Y);
+
+        // The bottom choice is reached by scrolling and can be ticked.
+        run.App.Host.Drag(run.App.Host.ScreenCenterOf(view) + new System.Numerics.Vector2(0, 200),
+            run.App.Host.ScreenCenterOf(view) - new System.Numerics.Vector2(0, 300));
+        run.App.Host.RunFor(1f);
+        p.Tap("F");
+        Assert.Equal("F", p.Ticked);
+    }
+
+    [Fact]
+    public async Task A_short_stack_of_choices_sits_in_the_middle_of_its_place()
+    {
+        var (run, p) = await StartAsync(PictureRecords.Record(minutes: 0));
+        await using var _ = run;
+        p.Start();
+        run.App.Stage.EnsureLayout();
+        var view = p.Panel.choiceBox1302Trans!.Parent!;
+        Assert.Equal(p.Panel.choiceBox1302Trans.Height, view.Height, 1);
+        Assert.True(view.Height < 660);
+        Assert.Equal(-45, view.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public async Task Content_with_missing_keys_still_gives_an_answerable_question()
     {
         var content = new JsonObject
