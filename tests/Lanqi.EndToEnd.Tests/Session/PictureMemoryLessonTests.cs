@@ -21,24 +21,8 @@ public sealed class PictureMemoryLessonTests
 
     [Fact]
     public void The_lesson_plays_the_same_in_a_1024_x_768_window() =>
-        LessonWalk.WithApp(Path.Combine(LessonWalk.ShotDir("picture_memory"), "1024x768"), app =>
-        {
-            MoveWindowToCorner();
-            PlayLesson(app);
-        }, "--window-width", "1024", "--window-height", "768");
-
-    /// <summary>
-    /// A window smaller than the screen opens centred, while clicks and screenshots read the dump's
-    /// window pixels as screen pixels: the window is moved to the screen's top-left corner first.
-    /// </summary>
-    private static void MoveWindowToCorner()
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--sync", "--class", "dotnet", "windowmove", "--sync", "%@", "0", "0" }) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        if (!p.WaitForExit(30000)) p.Kill();
-        Assert.Equal(0, p.ExitCode);
-    }
+        LessonWalk.WithApp(Path.Combine(LessonWalk.ShotDir("picture_memory"), "1024x768"), PlayLesson,
+            "--window-width", "1024", "--window-height", "768");
 
     private static void PlayLesson(AppWindowProcess app)
     {

@@ -51,19 +51,7 @@ public sealed class PictureMemoryQuestionPanel1601 : QuestionPanelBase<PictureMe
     {
         if (choiceBox1302 == null || choiceBox1302Trans == null) return;
         Choices.CloneChoiceBox(choiceBox1302, choiceBox1302Trans, Manager.choiceAnswerStringList);
-        foreach (var box in Choices.Boxes) FitToText(box);
         FitView(choiceBox1302Trans);
-    }
-
-    /// <summary>Grows a box whose text takes more lines than the box holds.</summary>
-    private static void FitToText(Choice1302 box)
-    {
-        var text = box.myTogText;
-        if (text == null) return;
-        var node = box.Owner;
-        var insets = node.Height - text.Owner.Rect.Height;
-        var needed = text.PreferredHeight + insets + text.LineHeight * 0.5f;
-        if (needed > node.Height) node.Height = needed;
     }
 
     /// <summary>Shrinks the scroll view to the stack when it fits, so a short stack sits in the middle of its place.</summary>
