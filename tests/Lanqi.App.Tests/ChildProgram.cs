@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lanqi.App.Tests.Modules.ListeningChoice;
 
 namespace Lanqi.App.Tests;
 
@@ -14,6 +15,7 @@ public static class ChildProgram
         if (args.Length == 0) return 0;
         return args[0] switch
         {
+            ListenPlaybackChild.Mode => ListenPlaybackChild.Run(args[1..]),
             _ => 2,
         };
     }
