@@ -13,7 +13,7 @@ namespace Lanqi.App.Modules.ListeningChoice;
 internal static class ListenTemplate
 {
     private const float Width = 1240;
-    private const float ChoicesTop = 160, ChoicesHeight = 448, ChoiceGap = 16, ChoiceHeight = 100;
+    private const float ChoicesTop = 160, ChoicesHeight = 420, ChoiceGap = 12, ChoiceHeight = 96;
     private const float PlaySize = 96;
 
     public static UIObject Build()
@@ -33,8 +33,8 @@ internal static class ListenTemplate
         panel.choiceBox1302Trans = choices;
         panel.choiceBox1302 = ChoiceArt.ChoiceBox<Choice1302>("choiceBox1302", Width, ChoiceHeight);
 
-        panel.clearBtn = Ui.Key(node, "clearBtn", "清空", Palette.Neutral, -200, -360, 300);
-        panel.finishBtn = Ui.Key(node, "finishBtn", "提交", Palette.Primary, 200, -360, 300);
+        panel.clearBtn = Ui.Key(node, "clearBtn", "清空", Palette.Neutral, -200, -320, 300);
+        panel.finishBtn = Ui.Key(node, "finishBtn", "提交", Palette.Primary, 200, -320, 300);
         return parts.Root;
     }
 
@@ -55,7 +55,7 @@ internal static class ListenTemplate
 
     private static void BuildRecordingBar(UIObject node, ListenQuestionPanel1302 panel, ListenManager1302 manager)
     {
-        var bar = Ui.Card(node, "audioBar", 0, 235, Width, 120).Owner;
+        var bar = Ui.Card(node, "audioBar", 0, 235, Width, 110).Owner;
         var left = -Width / 2 + 24 + PlaySize / 2;
 
         // The play control: the pause face lies over the play face while the recording plays.

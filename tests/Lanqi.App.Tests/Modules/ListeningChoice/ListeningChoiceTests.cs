@@ -38,6 +38,44 @@ public sealed class ListeningChoiceTests
     }
 
     [Theory]
+    [InlineData(4)]
+    [InlineData(6)]
+    public async Task Long_choice_texts_wrap_inside_their_boxes_and_the_board_fits_between_stem_and_foot(int count)
+    {
+        const string longText = "小明先去公园散步，又去超市买了三个苹果和两个梨，回家路上遇到了好朋友小红";
+        var texts = Enumerable.Range(0, count).Select(i => i == 1 ? longText : "两个").ToArray();
+        await using var run = await ListenCourseware.StartAsync(
+            ListenCourseware.Record(options: ListenCourseware.Options(texts)), realMedia: false);
+        var p = Started(run);
+        run.App.Stage.EnsureLayout();
+
+        var boxes = p.Panel.choiceBox1302List.Select(b => b.Owner.WorldRect).ToList();
+        for (var i = 0; i < boxes.Count; i++)
+        for (var j = i + 1; j < boxes.Count; j++)
+            Assert.False(Overlap(boxes[i], boxes[j]), $"choices {i} and {j} overlap");
+        foreach (var box in p.Panel.choiceBox1302List)
+        {
+            var text = box.myTogText!;
+            Assert.True(text.PreferredHeight <= box.Owner.Rect.Height, $"'{text.Text}' runs out of its box");
+            Assert.True(Inside(text.Owner.WorldRect with { Y = box.Owner.WorldRect.Y, Height = box.Owner.WorldRect.Height }, box.Owner.WorldRect));
+        }
+        Assert.True(p.Panel.choiceBox1302List[1].myTogText!.Lines.Count >= 2);
+
+        var area = p.Panel.Owner.WorldRect;
+        var stem = p.Manager.questionPanelStemText!.Owner.WorldRect;
+        var bar = p.Manager.Owner.FindDeep("audioBar")!.WorldRect;
+        var keys = new[] { p.Panel.clearBtn!, p.Panel.finishBtn! }.Select(k => k.Owner.WorldRect).ToList();
+        Assert.True(stem.Y >= bar.YMax, "the recording bar runs into the stem");
+        Assert.All(boxes, b => Assert.True(b.YMax <= bar.Y && keys.All(k => b.Y >= k.YMax), "a choice runs into the bar or the keys"));
+        Assert.All(keys, k => Assert.True(Inside(k, area), "a key is off the question area"));
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.Y >= outer.Y - 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+    [Theory]
     // Single answer: moving the tick counts 1, a first tick 0, unticking the ticked choice 1.
     [InlineData("t1301", "ABC", 2, "C", 3)]
     [InlineData("t1301", "B", 0, "B", 1)]
