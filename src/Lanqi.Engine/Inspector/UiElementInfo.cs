@@ -5,7 +5,7 @@ public readonly record struct PixelRect(float X, float Y, float W, float H);
 
 /// <summary>One visible element as the inspector reports it.</summary>
 /// <param name="Path">Object names from the root down, joined by "/".</param>
-/// <param name="Kind">"button", "toggle", "input", "scroll", "web", "text", "image", "mesh" or "node".</param>
+/// <param name="Kind">"button", "toggle", "slider", "input", "scroll", "web", "text", "image", "mesh" or "node".</param>
 /// <param name="Text">The label's text, or an input's shown text (masked for passwords); null for other kinds.</param>
 /// <param name="IsOn">Toggles only.</param>
 /// <param name="Color">The node's text colour, else its image colour, as "#RRGGBBAA"; null for nodes with neither.</param>

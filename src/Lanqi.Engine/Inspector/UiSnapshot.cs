@@ -41,6 +41,7 @@ public static class UiSnapshot
         if (node.GetComponent<InputField>() is { } input) { kind = "input"; text = input.DisplayText; control = input; }
         else if (node.GetComponent<Toggle>() is { } toggle) { kind = "toggle"; isOn = toggle.IsOn; control = toggle; }
         else if (node.GetComponent<Button>() is { } button) { kind = "button"; control = button; }
+        else if (node.GetComponent<Slider>() is { } slider) { kind = "slider"; control = slider; }
         else if (node.GetComponent<ScrollRect>() != null) kind = "scroll";
         else if (node.GetComponent<WebView>() != null) kind = "web";
         else if (node.GetComponent<Label>() is { } label) { kind = "text"; text = label.Text; }
