@@ -109,32 +109,6 @@ public sealed class AppWindowProcess : IDisposable
 
     public void Click(string panel, string name) => Click(Find(panel, name));
 
-    private bool _windowInCorner;
-
-    /// <summary>
-    /// Dump rects are window pixels and xdotool clicks screen pixels: a window smaller than the
-    /// screen opens centred, so before the first click it is moved to the screen's top-left corner.
-    /// </summary>
-    private void MoveWindowToCorner()
-    {
-        if (_windowInCorner) return;
-        _windowInCorner = true;
-        foreach (var window in XDoTool("search", "--pid", _process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            XDoTool("windowmove", window.Trim(), "0", "0");
-        Thread.Sleep(200);
-    }
-
-    /// <summary>Runs xdotool and returns what it printed; a failure (no window found) prints nothing.</summary>
-    private static string XDoTool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(15000)) { p.Kill(); return ""; }
-        return output.Result;
-    }
-
     /// <summary>Clicks the centre of an element of the dump.</summary>
     public void Click(Element e)
     {

@@ -28,7 +28,11 @@ public sealed class ListenQuestionPanel1302 : QuestionPanelBase<ListenManager130
     public AudioPlayer? audioSource;
 
     private ChoiceList? _choices;
-    private ChoiceList Choices => _choices ??= new ChoiceList(Manager, multiple: Manager.myQuestionType == "t1302");
+    private ChoiceList Choices => _choices ??= new ChoiceList(Manager, multiple: Manager.myQuestionType == "t1302")
+    {
+        // The board does not scroll: a long text is set smaller to fit its box.
+        Fit = ChoiceList.TextFit.ShrinkText,
+    };
 
     // Where a play starts after the bar was moved while nothing played (seconds).
     private float _startAt;
@@ -76,24 +80,8 @@ public sealed class ListenQuestionPanel1302 : QuestionPanelBase<ListenManager130
         if (choiceBox1302 == null || choiceBox1302Trans == null) return;
         Choices.CloneChoiceBox(choiceBox1302, choiceBox1302Trans, Manager.choiceAnswerStringList);
         ListenTemplate.FitChoices(choiceBox1302Trans, choiceBox1302List.Count);
-        FitChoiceTexts();
-    }
-
-    /// <summary>
-    /// A choice text with more lines than its box has room for is set smaller, step by step down
-    /// to a floor, so that long texts wrap inside their boxes instead of running into the next one.
-    /// </summary>
-    private void FitChoiceTexts()
-    {
-        const int smallest = 22;
-        Stage?.EnsureLayout();
-        foreach (var box in choiceBox1302List)
-        {
-            var text = box.myTogText;
-            if (text == null) continue;
-            var room = box.Owner.Rect.Height - 8;
-            while (text.FontSize > smallest && text.PreferredHeight > room) text.FontSize -= 2;
-        }
+        // The boxes shared the board's height among themselves: fit the texts to their new size.
+        Choices.FitBoxesToText(choiceBox1302Trans);
     }
 
     /// <summary>

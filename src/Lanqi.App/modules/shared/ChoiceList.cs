@@ -8,6 +8,15 @@ namespace Lanqi.App.Modules.Shared;
 /// </summary>
 public sealed class ChoiceList(QuestionManager manager, bool multiple)
 {
+    /// <summary>
+    /// How a text longer than its box is fitted: the box grows as the boxes are built (a board that
+    /// scrolls), or the text shrinks when the module calls <see cref="FitBoxesToText"/> once it has
+    /// sized the boxes (a fixed board).
+    /// </summary>
+    public enum TextFit { GrowBox, ShrinkText }
+
+    public TextFit Fit { get; init; } = TextFit.GrowBox;
+
     /// <summary>The boxes, in display order.</summary>
     public List<Choice1302> Boxes { get; } = new();
 
@@ -51,20 +60,32 @@ public sealed class ChoiceList(QuestionManager manager, bool multiple)
             var index = k;
             Boxes[k].GetMyToggle().OnValueChanged.AddListener(isOn => OnChoiceChanged(index, isOn));
         }
-        FitBoxesToText(container);
+        // A fixed board shares its height among the boxes first and fits the texts after that.
+        if (Fit == TextFit.GrowBox) FitBoxesToText(container);
     }
 
     /// <summary>Room above and below a choice text that has made its box taller.</summary>
     private const float GrownTextPadding = 16;
+    /// <summary>The smallest size a shrunk choice text is set in.</summary>
+    private const int SmallestText = 22;
 
-    /// <summary>A choice text longer than its box makes the box taller, so it never runs into the next one.</summary>
-    private void FitBoxesToText(UIObject container)
+    /// <summary>
+    /// A choice text longer than its box either makes the box taller or is set smaller, step by step
+    /// down to a floor, so that it wraps inside its box and never runs into the next one.
+    /// </summary>
+    public void FitBoxesToText(UIObject container)
     {
         container.Stage?.EnsureLayout();
         foreach (var box in Boxes)
         {
             var text = box.myTogText;
             if (text == null) continue;
+            if (Fit == TextFit.ShrinkText)
+            {
+                var room = box.Owner.Rect.Height - 8;
+                while (text.FontSize > SmallestText && text.PreferredHeight > room) text.FontSize -= 2;
+                continue;
+            }
             var margins = box.Owner.Height - text.Owner.Height;
             if (text.PreferredHeight > text.Owner.Height) box.Owner.Height = text.PreferredHeight + margins + GrownTextPadding;
         }
