@@ -31,7 +31,7 @@ internal static class VisualMemoryTemplate
             VisualMemoryAnswerPanel1702>("question1702", "visualMemoryStartPanel1702", "visualMemoryQuestionPanel1702", "answerPanel");
         var panel = parts.QuestionPanel;
         var node = parts.QuestionNode;
-        panel.fontBoxPrafab = VisualMemoryArt.WordCell("fontBoxPrafab", VisualMemoryQuestionPanel1702.CellPitch - VisualMemoryArt.CellGap, FontSizes.Heading);
+        panel.fontBoxPrafab = VisualMemoryArt.WordCell("fontBoxPrafab", VisualMemoryQuestionPanel1702.CellPitch - VisualMemoryArt.CellGap, FontSizes.Key);
         panel.whiteBoxSpr = VisualMemoryArt.WhiteBox;
         panel.blueBoxSpr = VisualMemoryArt.BlueBox;
 
