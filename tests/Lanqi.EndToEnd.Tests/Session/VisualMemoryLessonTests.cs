@@ -27,46 +27,8 @@ public sealed class VisualMemoryLessonTests(ITestOutputHelper output)
 
     [Fact]
     public void The_lesson_plays_the_same_in_a_1024_x_768_window() =>
-        LessonWalk.WithApp(LessonWalk.ShotDir(Path.Combine("visual_memory", "1024x768")), app =>
-        {
-            MoveWindowToOrigin(app);
-            PlayLesson(app);
-        }, "--window-width", "1024", "--window-height", "768");
-
-    /// <summary>
-    /// A window smaller than the screen opens in its middle, while the dump measures from the
-    /// window's corner and the clicks from the screen's: the window is moved to the screen's corner.
-    /// </summary>
-    private static void MoveWindowToOrigin(AppWindowProcess app)
-    {
-        app.WaitForPanel("loginPanel");
-        // The app's process is the one started with this run's own dump file.
-        var pid = Directory.EnumerateDirectories("/proc").Select(d => Path.GetFileName(d))
-            .Where(d => d.All(char.IsAsciiDigit))
-            .FirstOrDefault(d => ReadOrEmpty($"/proc/{d}/cmdline").Contains(app.DumpFile, StringComparison.Ordinal));
-        Assert.NotNull(pid);
-        var window = XDo("search", "--pid", pid!).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.NotNull(window);
-        XDo("windowmove", window!, "0", "0");
-        Thread.Sleep(300);
-    }
-
-    private static string XDo(params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var read = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(15000)) p.Kill();
-        Assert.True(p.HasExited && p.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed");
-        return read.Result;
-    }
-
-    private static string ReadOrEmpty(string file)
-    {
-        try { return File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
-    }
+        LessonWalk.WithApp(LessonWalk.ShotDir(Path.Combine("visual_memory", "1024x768")), PlayLesson,
+            "--window-width", "1024", "--window-height", "768");
 
     private static void PlayLesson(AppWindowProcess app)
     {
