@@ -16,7 +16,7 @@ public static class RegisterPanelTemplate
         var title = Ui.TitleBar(root, "titleBar", "注册新账号", 110);
         panel.closeBtn = Ui.Key(title.Owner.Parent!, "closeBtn", "返回", Palette.Neutral, 110, 0, 180, 76, FontSizes.Key, 0, 0.5f);
 
-        var card = Ui.Card(root, "registerCard", 0, -50, 900, 770).Owner;
+        var card = Ui.Card(root, "registerCard", 0, -62, 900, 756).Owner;
 
         panel.phoneNumberInput = Ui.Input(card, "phoneNumberInput", "请输入11位手机号", 0, 300, FieldWidth);
         panel.phoneNumberInput.ContentType = ContentType.IntegerNumber;
