@@ -14,8 +14,8 @@ public static class ChangeVersionPanelTemplate
         var card = Ui.Card(root, "updateCard", 0, -60, 1040, 740).Owner;
         Ui.Text(card, "headline", "澜启专注力有新版本啦！", 0, 300, 960, 80, FontSizes.Title, Palette.Primary).Bold = true;
         Ui.Text(card, "tipText", "请更新到最新版本后继续训练", 0, 225, 960, 56, FontSizes.Body, Palette.Text);
-        Ui.Text(card, "versionCaption", "当前版本", -90, 160, 220, 50, FontSizes.Small, Palette.TextMuted, TextAnchor.MiddleRight);
-        panel.versionText = Ui.Text(card, "versionText", "", 70, 160, 220, 50, FontSizes.Small, Palette.Text, TextAnchor.MiddleLeft);
+        Ui.Text(card, "versionCaption", "当前版本：", -110, 160, 200, 50, FontSizes.Small, Palette.TextMuted, TextAnchor.MiddleRight);
+        panel.versionText = Ui.Text(card, "versionText", "", 100, 160, 200, 50, FontSizes.Small, Palette.Text, TextAnchor.MiddleLeft);
 
         var track = Ui.Box(card, "progressTrack", Palette.BackgroundDeep, 18);
         track.Owner.Place(-60, 80, 760, 36);
