@@ -162,6 +162,7 @@ internal static class ServiceHost
 
         var game = app.MapGroup("game").AddEndpointFilter<SessionFilter>();
         UserEndpoints.Map(game);
+        HeadPictureEndpoints.Map(app, game, settings);
         ClassEndpoints.Map(game);
         CoursewareEndpoints.Map(game);
         RecordEndpoints.Map(game);

@@ -38,6 +38,12 @@ public sealed class CountingProxy : LoopbackHttpServer
         lock (_scripts) _scripts[target] = () => new Scripted(status, body, delayMs);
     }
 
+    /// <summary>Forwards <paramref name="target"/> to the service again.</summary>
+    public void Unscript(string target)
+    {
+        lock (_scripts) _scripts.Remove(target);
+    }
+
     /// <summary>A success envelope around a JSON data text.</summary>
     public static string Ok(string dataJson) =>
         "{\"code\":200,\"data\":" + dataJson + ",\"exception\":null,\"message\":\"ok\",\"success\":true}";

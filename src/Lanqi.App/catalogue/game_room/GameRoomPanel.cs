@@ -39,10 +39,21 @@ public sealed partial class GameRoomPanel : BasePanel
         ControlSetTimePanelShow(false);
     }
 
-    // A nickname changed elsewhere (the personal centre) shows at once.
+    /// <summary>The head picture address the head image shows (or is loading).</summary>
+    private string _shownHeadUrl = "";
+
+    // A nickname or head picture changed elsewhere (the personal centre) shows at once.
     protected override void Update()
     {
-        if (stundentNameText != null && GameStudentManager.InstanceOrNull is { } gsm) stundentNameText.Text = gsm.studentName ?? "";
+        if (GameStudentManager.InstanceOrNull is not { } gsm) return;
+        if (stundentNameText != null) stundentNameText.Text = gsm.studentName ?? "";
+        if (headImage != null && !string.IsNullOrEmpty(gsm.headImageUrl) && gsm.headImageUrl != _shownHeadUrl) ShowHeadImage(gsm.headImageUrl);
+    }
+
+    private void ShowHeadImage(string pic)
+    {
+        _shownHeadUrl = pic;
+        if (headImage != null) StartTask(CatalogueUi.PictureFittedInto(pic, headImage, HeadSize, HeadSize));
     }
 
     /// <summary>The nickname text (the personal centre's nickname dialog writes through it).</summary>
@@ -101,7 +112,7 @@ public sealed partial class GameRoomPanel : BasePanel
                 gsm.studentName = name;
             }
             var pic = data["picURL"].AsString ?? "";
-            if (headImage != null) StartTask(CatalogueUi.PictureFittedInto(pic, headImage, HeadSize, HeadSize));
+            ShowHeadImage(pic);
             gsm.creData = data["creDate"].AsInt;
             gsm.headImageUrl = pic;
         }));

@@ -33,6 +33,14 @@ public static class HttpReceive
         callback(BodyOf(transfer));
     }
 
+    /// <summary>Posts raw bytes of the given content type (a picture upload); the answer is read as for <see cref="Post"/>.</summary>
+    public static IEnumerator PostBytes(string url, byte[] body, string contentType, Action<string?> callback)
+    {
+        var transfer = HttpTransport.Shared.PostAsync(BaseUrl + url, body ?? [], contentType);
+        yield return transfer;
+        callback(BodyOf(transfer));
+    }
+
     private static string? BodyOf(Task<HttpResult> transfer)
     {
         var result = transfer.IsCompletedSuccessfully ? transfer.Result : null;
