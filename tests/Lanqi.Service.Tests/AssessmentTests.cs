@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lanqi.Service.Seed;
 using Lanqi.Service.Tests.Support;
 
 namespace Lanqi.Service.Tests;
@@ -25,32 +26,64 @@ public sealed class AssessmentTests(ServiceFixture service) : IClassFixture<Serv
         return (content.RootElement.GetProperty("ucw_stem").GetString()!, options);
     }
 
-    [Fact]
-    public async Task A_new_user_answers_the_questionnaire_and_gets_classes_to_claim()
+    private static object Body(long code, IEnumerable<(long Id, string Answer)> answers) =>
+        new { answers = answers.Select(a => new { id = a.Id, answer = a.Answer }).ToArray(), couId = code, type = 1 };
+
+    /// <summary>
+    /// The written rule on a new account (which owns classes 1 and 2): the option chosen for the
+    /// questions of each class type (注意力 1, 记忆力 2, 思维力 3; 0 = 从不 … 3 = 总是) and the
+    /// classes recommended, in order. Priced classes (4, 5) are never offered.
+    /// </summary>
+    public static TheoryData<int, int, int, long[]> RuleCases => new()
+    {
+        { 0, 3, 0, [3, 2] },        // memory only: the free memory class before the owned one
+        { 2, 0, 3, [6, 1] },        // thinking first, then attention (class 5 is priced)
+        { 0, 0, 0, [1] },           // no worry at all: the first type of the tie still gives a class
+        { 3, 3, 3, [1, 3, 2, 6] },  // worried about everything: every type, four classes
+    };
+
+    [Theory]
+    [MemberData(nameof(RuleCases))]
+    public async Task The_answers_choose_the_class_types_and_only_claimable_or_owned_classes_come_back(
+        int attention, int memory, int thinking, long[] expected)
     {
         using var client = await service.NewAccountAsync();
         var (code, questions) = await OpenAsync(client);
-        Assert.True(questions.Length >= 5);
-        // Worried about memory: the last option for memory questions, the first for the rest.
+        Assert.Equal(DemoCatalogue.AssessmentItems.Length, questions.Length);
         var answers = questions.Select((q, i) =>
         {
             var (stem, options) = Read(q);
-            Assert.False(string.IsNullOrWhiteSpace(stem));
-            return new { id = q.GetProperty("id").GetInt64(), answer = stem.Contains('记') || stem.Contains('忘') ? options[^1] : options[0] };
-        }).ToArray();
+            Assert.Equal(DemoCatalogue.AssessmentItems[i].Stem, stem);
+            var chosen = DemoCatalogue.AssessmentItems[i].ClassType switch { 1 => attention, 2 => memory, _ => thinking };
+            return (q.GetProperty("id").GetInt64(), options[chosen]);
+        });
 
-        var recommended = (await client.PostAsync("game/course/findClassByCePing", new { answers, couId = code, type = 1 })).Ok()
-            .EnumerateArray().ToArray();
-        Assert.InRange(recommended.Length, 1, 4);
-        foreach (var c in recommended) Keys.Has(c, "id", "name", "coverUrl", "isHave");
-        // Memory classes come first; the claimable one can be claimed from the card.
-        var memory = recommended.First();
-        Assert.Contains("记忆", memory.GetProperty("name").GetString());
-        Assert.Contains(recommended, c => c.GetProperty("isHave").GetBoolean() == false && c.GetProperty("price").GetDouble() == 0);
-        var claimable = recommended.First(c => !c.GetProperty("isHave").GetBoolean() && c.GetProperty("price").GetDouble() == 0);
-        (await client.GetAsync("game/class/classReceive/" + claimable.GetProperty("id").GetInt64())).Ok();
+        var recommended = (await client.PostAsync("game/course/findClassByCePing", Body(code, answers))).Ok().EnumerateArray().ToArray();
+        Assert.Equal(expected, recommended.Select(c => c.GetProperty("id").GetInt64()).ToArray());
+        foreach (var c in recommended)
+        {
+            Keys.Has(c, "id", "name", "coverUrl", "isHave");
+            var owned = c.GetProperty("isHave").GetBoolean();
+            Assert.Equal(c.GetProperty("id").GetInt64() is 1 or 2, owned);
+            Assert.True(owned || c.GetProperty("price").GetDouble() == 0);
+        }
+        // Every card that is not owned yet can be claimed.
+        foreach (var c in recommended.Where(c => !c.GetProperty("isHave").GetBoolean()))
+            (await client.GetAsync("game/class/classReceive/" + c.GetProperty("id").GetInt64())).Ok();
+    }
 
-        Assert.NotEqual(0, (await client.GetAsync("game/course/courseEvaluation")).Ok().GetInt64());
+    [Fact]
+    public async Task A_finished_assessment_marks_the_user_assessed()
+    {
+        using var client = await service.NewAccountAsync();
+        var (code, questions) = await OpenAsync(client);
+        var answers = questions.Select(q => (q.GetProperty("id").GetInt64(), Read(q).Options[0]));
+        (await client.PostAsync("game/course/findClassByCePing", Body(code, answers))).Ok();
+        var first = (await client.GetAsync("game/course/courseEvaluation")).Ok().GetInt64();
+        Assert.NotEqual(0, first);
+        // Another account is not touched by it.
+        using var other = await service.NewAccountAsync();
+        Assert.Equal(0, (await other.GetAsync("game/course/courseEvaluation")).Ok().GetInt64());
     }
 
     [Fact]
@@ -71,11 +104,37 @@ public sealed class AssessmentTests(ServiceFixture service) : IClassFixture<Serv
         var ids = questions.Select(q => q.GetProperty("id").GetInt64()).ToArray();
         var firstOption = Read(questions[0]).Options[0];
 
-        (await client.PostAsync("game/course/findClassByCePing", new { answers = new[] { new { id = ids[0], answer = firstOption } }, couId = code, type = 1 })).Refused(400);
-        (await client.PostAsync("game/course/findClassByCePing", new { answers = ids.Select(id => new { id, answer = "随便" }), couId = code, type = 1 })).Refused(400);
-        (await client.PostAsync("game/course/findClassByCePing", new { answers = ids.Select(id => new { id = id + 1000, answer = firstOption }), couId = code, type = 1 })).Refused(404);
-        (await client.PostAsync("game/course/findClassByCePing", new { answers = ids.Select(id => new { id, answer = firstOption }), couId = 4321, type = 1 })).Refused(404);
+        (await client.PostAsync("game/course/findClassByCePing", Body(code, [(ids[0], firstOption)]))).Refused(400);
+        (await client.PostAsync("game/course/findClassByCePing", Body(code, ids.Select(id => (id, "随便"))))).Refused(400);
+        (await client.PostAsync("game/course/findClassByCePing", Body(code, ids.Concat([ids[0]]).Select(id => (id, firstOption))))).Refused(400);
+        (await client.PostAsync("game/course/findClassByCePing", Body(code, ids.Select(id => (id + 1000, firstOption))))).Refused(404);
+        (await client.PostAsync("game/course/findClassByCePing", Body(4321, ids.Select(id => (id, firstOption))))).Refused(404);
         (await client.GetAsync("game/class/cePingWare/4321")).Refused(404);
+        Assert.Equal(0, (await client.GetAsync("game/course/courseEvaluation")).Ok().GetInt64());
+    }
+
+    [Fact]
+    public async Task Answers_of_another_courseware_or_a_malformed_body_are_refused_and_the_user_stays_unassessed()
+    {
+        using var client = await service.NewAccountAsync();
+        var (code, questions) = await OpenAsync(client);
+        var firstOption = Read(questions[0]).Options[0];
+
+        // The questions of a lesson ("看图选择", courseware 110), answered with their own options.
+        var lesson = (await client.GetAsync("game/class/courseware?coursewareId=110")).Ok().EnumerateArray()
+            .Select(q => (q.GetProperty("id").GetInt64(), Read(q).Options[0])).ToArray();
+        Assert.NotEmpty(lesson);
+        (await client.PostAsync("game/course/findClassByCePing", Body(code, lesson))).Refused(404);
+        // This assessment's questions mixed with a lesson's.
+        var mixed = questions.Skip(1).Select(q => (q.GetProperty("id").GetInt64(), firstOption)).Append(lesson[0]);
+        (await client.PostAsync("game/course/findClassByCePing", Body(code, mixed))).Refused(404);
+
+        (await client.PostRawAsync("game/course/findClassByCePing", "{\"answers\":[{\"id\":")).Fault(System.Net.HttpStatusCode.BadRequest);
+        (await client.PostRawAsync("game/course/findClassByCePing", "{\"answers\":\"从不\",\"couId\":1,\"type\":1}")).Fault(System.Net.HttpStatusCode.BadRequest);
+        (await client.PostRawAsync("game/course/findClassByCePing", "{\"answers\":[{\"id\":90001,\"answer\":0}],\"couId\":1,\"type\":1}")).Fault(System.Net.HttpStatusCode.BadRequest);
+        (await client.PostRawAsync("game/course/findClassByCePing", "{\"couId\":1,\"type\":1}")).Refused(400);
+        (await client.PostRawAsync("game/course/findClassByCePing", "[]")).Fault(System.Net.HttpStatusCode.BadRequest);
+
         Assert.Equal(0, (await client.GetAsync("game/course/courseEvaluation")).Ok().GetInt64());
     }
 }

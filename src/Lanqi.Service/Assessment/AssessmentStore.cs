@@ -7,6 +7,7 @@ namespace Lanqi.Service.Assessment;
 /// The attention questionnaire: which questions belong to an assessment code, what each
 /// answer weighs, and which classes the answers recommend. Each option's weight is its
 /// position (the first option, "从不", weighs 0); each question counts towards one class type.
+/// The rule is written down in docs/SERVICE.md ("Assessment and recommendation").
 /// </summary>
 internal sealed class AssessmentStore(Database db, TimeProvider clock)
 {
@@ -42,8 +43,18 @@ internal sealed class AssessmentStore(Database db, TimeProvider clock)
         return texts;
     }
 
-    /// <summary>Class types ordered by how much the answers say the child needs them.</summary>
-    public static List<long> RankTypes(IReadOnlyList<Question> questions, IReadOnlyDictionary<long, int> weights)
+    /// <summary>A class type is recommended when its need reaches this (answers on average
+    /// halfway between the first and the last option), or when no class was picked before it.</summary>
+    public const double CalledForNeed = 0.5;
+
+    /// <summary>Most classes one recommendation offers.</summary>
+    public const int MaxRecommended = 4;
+
+    /// <summary>
+    /// Each class type's need, 0 to 1: the mean of its questions' answer weights, each divided by
+    /// the question's highest weight. Ordered by need, highest first; equal needs by type id.
+    /// </summary>
+    public static List<(long Type, double Need)> RankTypes(IReadOnlyList<Question> questions, IReadOnlyDictionary<long, int> weights)
     {
         var byType = new Dictionary<long, (double Sum, int Count)>();
         foreach (var q in questions)
@@ -52,24 +63,34 @@ internal sealed class AssessmentStore(Database db, TimeProvider clock)
             var max = Math.Max(1, q.Options.Count - 1);
             byType[q.ClassTypeId] = (sum + weights[q.ItemId] / (double)max, count + 1);
         }
-        return byType.OrderByDescending(kv => kv.Value.Sum / kv.Value.Count).ThenBy(kv => kv.Key).Select(kv => kv.Key).ToList();
+        return byType.Select(kv => (Type: kv.Key, Need: kv.Value.Sum / kv.Value.Count))
+            .OrderByDescending(t => t.Need).ThenBy(t => t.Type).ToList();
     }
 
-    /// <summary>Up to four classes: those of the neediest type first; within a type, classes the
-    /// child does not have yet before owned ones, and free ones before priced ones.</summary>
-    public Task<List<long>> RecommendAsync(long userId, IReadOnlyList<long> rankedTypes, CancellationToken ct) =>
+    /// <summary>
+    /// Up to four classes: types in order of need, each taken when its need reaches
+    /// <see cref="CalledForNeed"/> or nothing has been picked yet; from a taken type only classes a
+    /// claim can succeed on (free ones) and classes the child owns already, not-owned ones first,
+    /// then in catalogue order. A priced class the child does not own is never recommended: its
+    /// card could offer nothing but a key that the claim refuses.
+    /// </summary>
+    public Task<List<long>> RecommendAsync(long userId, IReadOnlyList<(long Type, double Need)> rankedTypes, CancellationToken ct) =>
         db.ReadAsync(async c =>
         {
-            var classes = new List<(long Id, long Type, double Price, int Sort, bool Owned)>();
+            var classes = new List<(long Id, long Type, int Sort, bool Owned)>();
             await using (var cmd = c.Command(
-                "SELECT id, type_id, price, sort, EXISTS(SELECT 1 FROM ownership o WHERE o.class_id = classes.id AND o.user_id = $u) FROM classes",
-                null, ("$u", userId)))
+                "SELECT id, type_id, sort, owned FROM (SELECT id, type_id, price, sort, " +
+                "EXISTS(SELECT 1 FROM ownership o WHERE o.class_id = classes.id AND o.user_id = $u) AS owned FROM classes) " +
+                "WHERE price = 0 OR owned", null, ("$u", userId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
-                while (await r.ReadAsync(ct)) classes.Add((r.GetInt64(0), r.GetInt64(1), r.GetDouble(2), r.GetInt32(3), r.GetBoolean(4)));
+                while (await r.ReadAsync(ct)) classes.Add((r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetBoolean(3)));
             var picked = new List<long>();
-            foreach (var type in rankedTypes)
-                picked.AddRange(classes.Where(x => x.Type == type).OrderBy(x => x.Owned).ThenBy(x => x.Price > 0).ThenBy(x => x.Sort).Select(x => x.Id));
-            return picked.Distinct().Take(4).ToList();
+            foreach (var (type, need) in rankedTypes)
+            {
+                if (need < CalledForNeed && picked.Count > 0) continue;
+                picked.AddRange(classes.Where(x => x.Type == type).OrderBy(x => x.Owned).ThenBy(x => x.Sort).Select(x => x.Id));
+            }
+            return picked.Distinct().Take(MaxRecommended).ToList();
         }, ct);
 
     public Task<long> SaveAsync(long userId, long code, IReadOnlyList<AnswersItem> answers, CancellationToken ct) =>

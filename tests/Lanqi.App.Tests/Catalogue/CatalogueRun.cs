@@ -26,7 +26,8 @@ public sealed class CatalogueRun : IAsyncDisposable
     public AppHarness App { get; }
     public CountingProxy Proxy { get; }
 
-    public static async Task<CatalogueRun> StartAsync(Action<CountingProxy>? script = null, bool freshService = false)
+    public static async Task<CatalogueRun> StartAsync(Action<CountingProxy>? script = null, bool freshService = false,
+        float screenWidth = 1600, float screenHeight = 900)
     {
         EmbeddedService? own = null;
         string? dir = null;
@@ -43,7 +44,12 @@ public sealed class CatalogueRun : IAsyncDisposable
         }
         var proxy = new CountingProxy(upstream);
         script?.Invoke(proxy);
-        var app = await AppHarness.StartAsync(o => o.ApiBaseUrl = proxy.BaseUrl);
+        var app = await AppHarness.StartAsync(o =>
+        {
+            o.ApiBaseUrl = proxy.BaseUrl;
+            o.ScreenWidth = screenWidth;
+            o.ScreenHeight = screenHeight;
+        });
         return new CatalogueRun(app, proxy, own, dir);
     }
 

@@ -12,6 +12,7 @@ namespace Lanqi.App.Tests.Catalogue;
 public sealed class CountingProxy : LoopbackHttpServer
 {
     private readonly List<string> _targets = new();
+    private readonly List<(string Target, string Body)> _bodies = new();
     private readonly HttpClient _upstream;
     private readonly Uri _upstreamBase;
     private readonly Dictionary<string, Func<Scripted>> _scripts = new(StringComparer.Ordinal);
@@ -29,6 +30,12 @@ public sealed class CountingProxy : LoopbackHttpServer
     public IReadOnlyList<string> Targets { get { lock (_targets) return _targets.ToArray(); } }
 
     public int Count(string target) => Targets.Count(t => t == target);
+
+    /// <summary>The bodies of the requests to <paramref name="target"/>, in arrival order ("" for a GET).</summary>
+    public IReadOnlyList<string> Bodies(string target)
+    {
+        lock (_targets) return _bodies.Where(b => b.Target == target).Select(b => b.Body).ToArray();
+    }
 
     public int CountStartingWith(string prefix) => Targets.Count(t => t.StartsWith(prefix, StringComparison.Ordinal));
 
@@ -54,7 +61,11 @@ public sealed class CountingProxy : LoopbackHttpServer
     protected override async Task HandleAsync(NetworkStream stream, SeenRequest seen)
     {
         var target = seen.Target.TrimStart('/');
-        lock (_targets) _targets.Add(target);
+        lock (_targets)
+        {
+            _targets.Add(target);
+            _bodies.Add((target, seen.BodyText));
+        }
 
         Func<Scripted>? script;
         lock (_scripts) _scripts.TryGetValue(target, out script);

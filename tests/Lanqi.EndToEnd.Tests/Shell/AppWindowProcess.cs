@@ -13,13 +13,27 @@ public sealed class AppWindowProcess : IDisposable
     private readonly Process _process;
     private readonly System.Text.StringBuilder _output = new();
 
+    private readonly bool _ownsDataDir;
+
     /// <param name="arguments">More command-line arguments, e.g. "--window-width", "1024".</param>
     public AppWindowProcess(string outputDir, params string[] arguments)
+        : this(outputDir, new DirectoryInfo(Path.Combine(Path.GetTempPath(), "lanqi-e2e-" + Guid.NewGuid().ToString("N")[..8])), arguments)
+    {
+        _ownsDataDir = true;
+    }
+
+    /// <summary>
+    /// The app on a data folder the caller owns and keeps (a second start finds what the first one's
+    /// bundled service stored); the folder is not deleted on dispose.
+    /// </summary>
+    public AppWindowProcess(string outputDir, DirectoryInfo dataDir, params string[] arguments)
     {
         OutputDir = outputDir;
         Directory.CreateDirectory(outputDir);
-        DataDir = Path.Combine(Path.GetTempPath(), "lanqi-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        DataDir = dataDir.FullName;
         DumpFile = Path.Combine(DataDir, "ui.json");
+        // A dump left by an earlier start would show that start's screens.
+        if (File.Exists(DumpFile)) File.Delete(DumpFile);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(AppDll());
         psi.ArgumentList.Add("--ui-dump");
@@ -163,6 +177,7 @@ public sealed class AppWindowProcess : IDisposable
         try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         _process.WaitForExit(10000);
         _process.Dispose();
+        if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
