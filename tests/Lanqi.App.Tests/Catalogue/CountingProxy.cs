@@ -15,6 +15,8 @@ public sealed class CountingProxy : LoopbackHttpServer
     private readonly HttpClient _upstream;
     private readonly Uri _upstreamBase;
     private readonly Dictionary<string, Func<Scripted>> _scripts = new(StringComparer.Ordinal);
+    private readonly List<(string Target, string Body)> _bodies = new();
+    private Func<SeenRequest, Scripted?>? _bodyScript;
 
     /// <summary>A scripted answer: status, JSON body and a wait before answering.</summary>
     public sealed record Scripted(int Status, string Body, int DelayMs = 0);
@@ -29,6 +31,12 @@ public sealed class CountingProxy : LoopbackHttpServer
     public IReadOnlyList<string> Targets { get { lock (_targets) return _targets.ToArray(); } }
 
     public int Count(string target) => Targets.Count(t => t == target);
+
+    /// <summary>The bodies of every request to <paramref name="target"/>, in arrival order.</summary>
+    public IReadOnlyList<string> BodiesOf(string target) { lock (_bodies) return _bodies.Where(b => b.Target == target).Select(b => b.Body).ToArray(); }
+
+    /// <summary>Answers any request for which <paramref name="script"/> returns an answer (it sees the body); others go on as usual.</summary>
+    public void ScriptBy(Func<SeenRequest, Scripted?> script) { lock (_scripts) _bodyScript = script; }
 
     public int CountStartingWith(string prefix) => Targets.Count(t => t.StartsWith(prefix, StringComparison.Ordinal));
 
@@ -49,12 +57,20 @@ public sealed class CountingProxy : LoopbackHttpServer
     {
         var target = seen.Target.TrimStart('/');
         lock (_targets) _targets.Add(target);
+        lock (_bodies) _bodies.Add((target, seen.BodyText));
 
         Func<Scripted>? script;
-        lock (_scripts) _scripts.TryGetValue(target, out script);
-        if (script != null)
+        Func<SeenRequest, Scripted?>? byBody;
+        lock (_scripts)
         {
-            var s = script();
+            _scripts.TryGetValue(target, out script);
+            byBody = _bodyScript;
+        }
+        var scripted = byBody?.Invoke(seen with { Target = target });
+        if (scripted == null && script != null) scripted = script();
+        if (scripted != null)
+        {
+            var s = scripted;
             if (s.DelayMs > 0) await Task.Delay(s.DelayMs);
             await WriteAsync(stream, s.Status, [("Content-Type", "application/json; charset=utf-8")], Encoding.UTF8.GetBytes(s.Body));
             return;
