@@ -53,6 +53,12 @@ public sealed class ReportRun : IAsyncDisposable
 
     public void Settle(double seconds = 0.4) => Run.Settle(seconds);
 
+    public void WaitForRequestThenSettle(string target)
+    {
+        Run.WaitForRequest(target);
+        Settle();
+    }
+
     public void Click(UIObject node)
     {
         App.Host.Click(node);

@@ -48,6 +48,7 @@ public static class PageGridTemplate
     {
         var face = Ui.Box(bar, "uiPage_" + index, Palette.Card, (int)(KeySize / 2));
         face.Owner.Place(x, 0, KeySize, KeySize);
+        face.Enabled = false;
         var highlight = Ui.Box(face.Owner, "highlight", Palette.SkyDeep, (int)(KeySize / 2));
         highlight.Owner.Stretch();
         highlight.RaycastTarget = false;

@@ -11,10 +11,15 @@ public sealed class UIPage : Component, IPointerClickHandler
 
     public Label TextLabel => Owner.GetChild(1).GetComponent<Label>()!;
 
+    /// <summary>The key's text; a key without one shows no face and takes no touch.</summary>
     public string Text
     {
         get => TextLabel.Text;
-        set => TextLabel.Text = value;
+        set
+        {
+            TextLabel.Text = value;
+            if (GetComponent<Image>() is { } face) face.Enabled = value != "";
+        }
     }
 
     /// <summary>The page this key shows; null for "..." and empty keys.</summary>
