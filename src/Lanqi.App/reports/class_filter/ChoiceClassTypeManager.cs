@@ -71,6 +71,8 @@ public sealed class ChoiceClassTypeManager : Component
     {
         if (choiceToggle == null || classNamePos == null) return;
         var entry = choiceToggle.Instantiate<ChoiceToggle>(classNamePos)!;
+        // Each entry its own name, so the inspector tells them apart.
+        entry.Owner.Name = "choiceToggle_" + choiceToggleList.Count;
         entry.choiceText!.Text = name;
         entry.myCourseIndex = courseNum;
         // Until the preselection, no entry has to be on.
