@@ -82,9 +82,11 @@ public sealed class PageGridTests
         var bar = new Bar(3);
         Assert.False(bar.Grid.leftBtn!.Interactable);
         Assert.True(bar.Grid.rightBtn!.Interactable);
-        bar.Host.Click(bar.Grid.uiPageArray[5].Owner);
+        var empty = bar.Grid.uiPageArray[5];
+        Assert.False(empty.Owner.ActiveSelf);       // nothing to touch
+        bar.Grid.TouchPage(empty);
         Assert.Empty(bar.Loaded);
-        Assert.False(bar.Grid.uiPageArray[5].Owner.GetComponent<Image>()!.Enabled);
+        Assert.Equal("[1] 2 3 _ _ _ _", bar.Shown);
         bar.Do("3");
         Assert.False(bar.Grid.rightBtn.Interactable);
         Assert.True(bar.Grid.leftBtn.Interactable);

@@ -21,34 +21,27 @@ public static class PageGridTemplate
         bar.SizeDelta = new Vector2(0, height);
         bar.AnchoredPosition = Vector2.Zero;
         var grid = bar.AddComponent<PageGrid>();
+        // One centred row; empty page keys are hidden, so the arrows stay beside the pages shown.
+        var row = bar.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = Spacing;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
 
-        var keysWidth = KeyCount * KeySize + (KeyCount - 1) * Spacing;
-        var total = 2 * ArrowWidth + keysWidth + FieldWidth + JumpWidth + 4 * 16 + 24;
-        var x = -total / 2;
-        grid.leftBtn = Ui.Key(bar, "leftBtn", "上一页", Palette.Secondary, x + ArrowWidth / 2, 0, ArrowWidth, KeySize, FontSizes.Hint);
-        x += ArrowWidth + 16;
-        for (var k = 0; k < KeyCount; k++)
-        {
-            grid.uiPageArray.Add(PageKey(bar, k, x + KeySize / 2));
-            x += KeySize + Spacing;
-        }
-        x += 16 - Spacing;
-        grid.rightBtn = Ui.Key(bar, "rightBtn", "下一页", Palette.Secondary, x + ArrowWidth / 2, 0, ArrowWidth, KeySize, FontSizes.Hint);
-        x += ArrowWidth + 24 + 16;
-        grid.inputFieldFindPage = Ui.Input(bar, "inputFieldFindPage", "页码", x + FieldWidth / 2, 0, FieldWidth, KeySize, fontSize: FontSizes.Hint);
+        grid.leftBtn = Ui.Key(bar, "leftBtn", "上一页", Palette.Secondary, 0, 0, ArrowWidth, KeySize, FontSizes.Hint);
+        for (var k = 0; k < KeyCount; k++) grid.uiPageArray.Add(PageKey(bar, k));
+        grid.rightBtn = Ui.Key(bar, "rightBtn", "下一页", Palette.Secondary, 0, 0, ArrowWidth, KeySize, FontSizes.Hint);
+        new UIObject("gap", bar).Size = new Vector2(30, KeySize);
+        grid.inputFieldFindPage = Ui.Input(bar, "inputFieldFindPage", "页码", 0, 0, FieldWidth, KeySize, fontSize: FontSizes.Hint);
         grid.inputFieldFindPage.ContentType = ContentType.IntegerNumber;
         grid.inputFieldFindPage.CharacterLimit = 5;
-        x += FieldWidth + 16;
-        grid.sureChangePage = Ui.Key(bar, "sureChangePage", "跳转", Palette.Primary, x + JumpWidth / 2, 0, JumpWidth, KeySize, FontSizes.Hint);
+        grid.sureChangePage = Ui.Key(bar, "sureChangePage", "跳转", Palette.Primary, 0, 0, JumpWidth, KeySize, FontSizes.Hint);
         return grid;
     }
 
     /// <summary>A round key: the highlight picture first, the text second (the bar relies on that order).</summary>
-    private static UIPage PageKey(UIObject bar, int index, float x)
+    private static UIPage PageKey(UIObject bar, int index)
     {
         var face = Ui.Box(bar, "uiPage_" + index, Palette.Card, (int)(KeySize / 2));
-        face.Owner.Place(x, 0, KeySize, KeySize);
-        face.Enabled = false;
+        face.Owner.Place(0, 0, KeySize, KeySize);
         var highlight = Ui.Box(face.Owner, "highlight", Palette.SkyDeep, (int)(KeySize / 2));
         highlight.Owner.Stretch();
         highlight.RaycastTarget = false;
@@ -57,6 +50,8 @@ public static class PageGridTemplate
         text.Owner.Stretch();
         text.Bold = true;
         text.Wrap = false;
-        return face.Owner.AddComponent<UIPage>();
+        var key = face.Owner.AddComponent<UIPage>();
+        key.Text = "";
+        return key;
     }
 }

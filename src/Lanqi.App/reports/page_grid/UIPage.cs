@@ -11,14 +11,14 @@ public sealed class UIPage : Component, IPointerClickHandler
 
     public Label TextLabel => Owner.GetChild(1).GetComponent<Label>()!;
 
-    /// <summary>The key's text; a key without one shows no face and takes no touch.</summary>
+    /// <summary>The key's text; a key without one is hidden, and the bar closes up around it.</summary>
     public string Text
     {
         get => TextLabel.Text;
         set
         {
             TextLabel.Text = value;
-            if (GetComponent<Image>() is { } face) face.Enabled = value != "";
+            Owner.SetActive(value != "");
         }
     }
 

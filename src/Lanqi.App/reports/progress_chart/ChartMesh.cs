@@ -40,8 +40,7 @@ public sealed class ChartMesh : MeshGraphic
                 mesh.AddTriangle(v, v + 2, v + 3);
             }
         }
-        var radius = dotsOnly ? width / 2 : width / 2;
-        foreach (var p in points) Disc(mesh, p, radius, color);
+        foreach (var p in points) Disc(mesh, p, width / 2, color);
     }
 
     private static void Disc(MeshData mesh, Vector2 centre, float radius, Color color)

@@ -111,10 +111,11 @@ public sealed class ProgressChart : Component
             for (var i = 0; i < at.Count; i++)
             {
                 var node = new UIObject("point_" + i, line.Owner);
-                node.Place(at[i].X, at[i].Y, 16, 16);
+                var size = line.width + 10;
+                node.Place(at[i].X, at[i].Y, size, size);
                 var dot = node.AddComponent<ChartMesh>();
                 dot.dotsOnly = true;
-                dot.width = 16;
+                dot.width = size;
                 dot.Color = line.Color;
                 dot.RaycastTarget = false;
                 dot.SetPoints([Vector2.Zero]);

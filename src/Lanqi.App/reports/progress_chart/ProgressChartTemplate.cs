@@ -66,7 +66,8 @@ internal static class ProgressChartTemplate
             node.Stretch();
             var line = node.AddComponent<ChartMesh>();
             line.Color = Abilities.Colors[a];
-            line.width = 5;
+            // Wider lines lie below narrower ones, so lines on the same values still all show.
+            line.width = LineWidth(a);
             line.RaycastTarget = false;
             chart.abilityLines.Add(line);
         }
@@ -78,6 +79,9 @@ internal static class ProgressChartTemplate
         chart.plotInner = inner;
         return chart;
     }
+
+    /// <summary>The width of an ability's line: the first widest, the last narrowest.</summary>
+    public static float LineWidth(int ability) => 4 + 2.5f * (Abilities.Count - 1 - ability);
 
     private static Label DateLabel(UIObject plot, string name, float anchorX, TextAnchor align)
     {
