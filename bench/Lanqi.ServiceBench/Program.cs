@@ -11,6 +11,10 @@ using Microsoft.Extensions.Logging;
 // calls from 32 concurrent clients, measured against a bare minimal-API "hello" endpoint
 // and a courseware-only stream in the same run on the same host.
 // Usage: dotnet run -c Release --project bench/Lanqi.ServiceBench [-- --requests N --clients N]
+// The training report on 1 M records against a primary-key lookup:
+//        dotnet run -c Release --project bench/Lanqi.ServiceBench -- record-page [--records N --accounts N]
+
+if (args.Length > 0 && args[0] == "record-page") return await RecordPageBench.RunAsync(args);
 
 var requests = ArgValue("--requests", 10_000);
 var clients = ArgValue("--clients", 32);

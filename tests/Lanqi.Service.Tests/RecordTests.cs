@@ -63,6 +63,43 @@ public sealed class RecordTests(ServiceFixture service) : IClassFixture<ServiceF
         (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, null, null, classId: 4242))).Refused(404);
     }
 
+    [Theory]
+    [InlineData(1, "2025-03-14 00:00:00", "2025-03-15 23:59:59", 2)]
+    [InlineData(2, "2025-03-14 00:00:00", "2025-03-15 23:59:59", 1)]
+    [InlineData(2, "2025-03-15 09:00:00", null, 1)]
+    [InlineData(2, null, "2025-03-13 23:59:59", 1)]
+    [InlineData(1, "2025-03-16 00:00:00", null, 0)]
+    public async Task Class_and_date_range_filter_together(long classId, string? from, string? to, int expected)
+    {
+        using var client = await service.NewAccountAsync();
+        for (var i = 0; i < 3; i++) await UploadAsync(client, Base.AddDays(-i));
+        await UploadAsync(client, Base.AddHours(1), classId: 2, ware: 111, lesson: 201, metas: [11101, 11102, 11103]);
+        await UploadAsync(client, Base.AddDays(-3), classId: 2, ware: 111, lesson: 201, metas: [11101, 11102, 11103]);
+        var page = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, from, to, classId))).Ok();
+        var rows = page.GetProperty("records").EnumerateArray().ToArray();
+        Assert.Equal(expected, rows.Length);
+        Assert.All(rows, r => Assert.Equal(classId, r.GetProperty("classId").GetInt64()));
+        Assert.Equal(expected == 0 ? 0 : 1, page.GetProperty("pageCount").GetInt32());
+    }
+
+    [Fact]
+    public async Task Report_records_carry_the_five_abilities_and_a_page_holds_up_to_fifty()
+    {
+        using var client = await service.NewAccountAsync();
+        for (var i = 0; i < 7; i++) await UploadAsync(client, Base.AddDays(-i));
+        var page = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, null, null, capacity: 50))).Ok();
+        Assert.Equal(1, page.GetProperty("pageCount").GetInt32());
+        var row = page.GetProperty("records").EnumerateArray().First();
+        Assert.Equal(0.8, row.GetProperty("attentionSpanWidth").GetDouble());
+        Assert.Equal(0.9, row.GetProperty("distractionResistance").GetDouble());
+        Assert.Equal(1.0, row.GetProperty("positiveAffect").GetDouble());
+        Assert.Equal(0.7, row.GetProperty("impulseControl").GetDouble());
+        Assert.Equal(0.5, row.GetProperty("attentionDepth").GetDouble());
+        Assert.Equal(7, page.GetProperty("records").GetArrayLength());
+        var capped = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, null, null, capacity: 500))).Ok();
+        Assert.Equal(50, capped.GetProperty("capacity").GetInt32());
+    }
+
     public static TheoryData<string, object, int> BadRecords => new()
     {
         { "class not owned", RecordBodies.Lesson(4, 106, 401, Base, [10601]), 403 },

@@ -193,6 +193,11 @@ internal static class Schema
         );
         CREATE INDEX assessments_user ON assessments(user_id, id);
         """,
+        // 4: the training report filtered by class walks one user's records of one class in
+        // time order (records_user_start serves the report of all classes)
+        """
+        CREATE INDEX records_user_class_start ON records(user_id, class_id, start_time DESC, id DESC);
+        """,
     ];
 
     public static int Version => Steps.Length;

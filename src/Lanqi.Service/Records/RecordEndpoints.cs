@@ -86,10 +86,7 @@ internal static class RecordEndpoints
             if (!DateTexts.TryParse(model.QueryEndTime, out var t)) return Api.Refuse(ResultCodes.Invalid, "结束日期的格式不正确");
             to = DateTexts.Format(t);
         }
-        var classId = model?.ClassId;
-        if (classId is not null && !await store.ClassExistsAsync(classId.Value, http.RequestAborted))
-            return Api.Refuse(ResultCodes.NotFound, "没有找到这个课程");
-
-        return Api.Ok(await store.PageAsync(SessionFilter.UserId(http), from, to, classId, page, capacity, http.RequestAborted));
+        var answer = await store.PageAsync(SessionFilter.UserId(http), from, to, model?.ClassId, page, capacity, http.RequestAborted);
+        return answer is null ? Api.Refuse(ResultCodes.NotFound, "没有找到这个课程") : Api.Ok(answer);
     }
 }

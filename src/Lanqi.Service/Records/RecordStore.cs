@@ -80,20 +80,30 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
             return (RecordRefusal.None, id);
         }, ct);
 
-    public Task<ReportPage> PageAsync(long userId, string? from, string? to, long? classId, int page, int capacity, CancellationToken ct) =>
+    /// <summary>One page of a user's records, newest first; null when the class filter names no class.</summary>
+    public Task<ReportPage?> PageAsync(long userId, string? from, string? to, long? classId, int page, int capacity, CancellationToken ct) =>
         db.ReadAsync(async c =>
         {
-            const string filter = "user_id=$u AND ($from IS NULL OR start_time >= $from) AND ($to IS NULL OR start_time <= $to) AND ($c IS NULL OR class_id = $c)";
-            (string, object?)[] args = [("$u", userId), ("$from", from), ("$to", to), ("$c", classId)];
-            var total = await c.Command($"SELECT COUNT(*) FROM records WHERE {filter}", null, args).ScalarLongAsync();
+            if (classId is not null
+                && await c.Command("SELECT COUNT(*) FROM classes WHERE id=$c", null, ("$c", classId)).ScalarLongAsync() == 0)
+                return null;
+            // Only the bounds that are set go into the filter: a "$x IS NULL OR ..." term would keep
+            // SQLite from walking the index by range, and the report would read all of a user's records.
+            var filter = "user_id=$u";
+            var args = new List<(string, object?)> { ("$u", userId) };
+            if (classId is not null) { filter += " AND class_id=$c"; args.Add(("$c", classId)); }
+            if (from is not null) { filter += " AND start_time >= $from"; args.Add(("$from", from)); }
+            if (to is not null) { filter += " AND start_time <= $to"; args.Add(("$to", to)); }
+            var total = await c.Command($"SELECT COUNT(*) FROM records WHERE {filter}", null, [.. args]).ScalarLongAsync();
             var records = new List<ReportRecord>();
-            await using (var cmd = c.Command(
-                "SELECT id, class_id, courseware_id, class_courseware_id, start_time, end_time, accuracy, correct_quantity, error_quantity, " +
-                "total_quantity, attention_span_width, distraction_resistance, positive_affect, impulse_control, attention_depth, created_at, " +
-                $"class_name, courseware_name FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take OFFSET $skip",
-                null, [.. args, ("$take", capacity), ("$skip", (long)(page - 1) * capacity)]))
-            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            if (total > (long)(page - 1) * capacity)
             {
+                await using var cmd = c.Command(
+                    "SELECT id, class_id, courseware_id, class_courseware_id, start_time, end_time, accuracy, correct_quantity, error_quantity, " +
+                    "total_quantity, attention_span_width, distraction_resistance, positive_affect, impulse_control, attention_depth, created_at, " +
+                    $"class_name, courseware_name FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take OFFSET $skip",
+                    null, [.. args, ("$take", capacity), ("$skip", (long)(page - 1) * capacity)]);
+                await using var r = await cmd.ExecuteReaderAsync(ct);
                 while (await r.ReadAsync(ct))
                     records.Add(new ReportRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5),
                         r.GetDouble(6), r.GetDouble(7), r.GetDouble(8), r.GetDouble(9), r.GetDouble(10), r.GetDouble(11), r.GetDouble(12),
@@ -102,7 +112,4 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
             var pageCount = (int)((total + capacity - 1) / capacity);
             return new ReportPage(records, pageCount, total, page, capacity);
         }, ct);
-
-    public Task<bool> ClassExistsAsync(long classId, CancellationToken ct) =>
-        db.ReadAsync(async c => await c.Command("SELECT COUNT(*) FROM classes WHERE id=$c", null, ("$c", classId)).ScalarLongAsync() > 0, ct);
 }

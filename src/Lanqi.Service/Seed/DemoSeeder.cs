@@ -144,16 +144,21 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
             (103, 103, 1, "注意力启蒙班", "听力小耳朵", 6), (301, 101, 3, "记忆力提升班", "位置记忆", 3),
             (108, 108, 1, "注意力启蒙班", "数字迷宫", 1),
         ];
-        foreach (var d in done)
+        for (var i = 0; i < done.Length; i++)
         {
+            var d = done[i];
             var start = now.Date.AddDays(-d.DaysAgo).AddHours(17).AddMinutes(d.Lesson % 50);
+            // The abilities grow a little from lesson to lesson, so the report's progress chart has a story to tell.
+            var step = i * 0.03;
             await c.Command(
                 """
                 INSERT INTO records(user_id, class_id, courseware_id, class_courseware_id, course_id, start_time, end_time, accuracy,
                     attention_depth, attention_span_width, distraction_resistance, impulse_control, positive_affect,
                     correct_quantity, error_quantity, total_quantity, usage_type, class_name, courseware_name, created_at)
-                VALUES($u, $c, $w, $l, 0, $s, $e, 0.8, 0.75, 0.8, 0.7, 0.85, 0.9, 4, 1, 5, NULL, $cn, $wn, $e)
+                VALUES($u, $c, $w, $l, 0, $s, $e, 0.8, $ad, $asw, $dr, $ic, $pa, 4, 1, 5, NULL, $cn, $wn, $e)
                 """, tx,
+                ("$ad", Math.Round(0.55 + step * 1.2, 2)), ("$asw", Math.Round(0.62 + step, 2)), ("$dr", Math.Round(0.7 + step * 0.8, 2)),
+                ("$ic", Math.Round(0.6 + step * 0.5 + (i % 2) * 0.05, 2)), ("$pa", Math.Round(0.78 + step * 0.6, 2)),
                 ("$u", userId), ("$c", d.Class), ("$w", d.Ware), ("$l", d.Lesson), ("$s", DateTexts.Format(start)),
                 ("$e", DateTexts.Format(start.AddMinutes(9))), ("$cn", d.ClassName), ("$wn", d.Name)).RunAsync();
         }

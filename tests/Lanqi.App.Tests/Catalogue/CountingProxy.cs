@@ -16,6 +16,7 @@ public sealed class CountingProxy : LoopbackHttpServer
     private readonly HttpClient _upstream;
     private readonly Uri _upstreamBase;
     private readonly Dictionary<string, Func<Scripted>> _scripts = new(StringComparer.Ordinal);
+    private Func<SeenRequest, Scripted?>? _bodyScript;
 
     /// <summary>A scripted answer: status, JSON body and a wait before answering.</summary>
     public sealed record Scripted(int Status, string Body, int DelayMs = 0);
@@ -36,6 +37,9 @@ public sealed class CountingProxy : LoopbackHttpServer
     {
         lock (_targets) return _bodies.Where(b => b.Target == target).Select(b => b.Body).ToArray();
     }
+
+    /// <summary>Answers any request for which <paramref name="script"/> returns an answer (it sees the body); others go on as usual.</summary>
+    public void ScriptBy(Func<SeenRequest, Scripted?> script) { lock (_scripts) _bodyScript = script; }
 
     public int CountStartingWith(string prefix) => Targets.Count(t => t.StartsWith(prefix, StringComparison.Ordinal));
 
@@ -68,10 +72,17 @@ public sealed class CountingProxy : LoopbackHttpServer
         }
 
         Func<Scripted>? script;
-        lock (_scripts) _scripts.TryGetValue(target, out script);
-        if (script != null)
+        Func<SeenRequest, Scripted?>? byBody;
+        lock (_scripts)
         {
-            var s = script();
+            _scripts.TryGetValue(target, out script);
+            byBody = _bodyScript;
+        }
+        var scripted = byBody?.Invoke(seen with { Target = target });
+        if (scripted == null && script != null) scripted = script();
+        if (scripted != null)
+        {
+            var s = scripted;
             if (s.DelayMs > 0) await Task.Delay(s.DelayMs);
             await WriteAsync(stream, s.Status, [("Content-Type", "application/json; charset=utf-8")], Encoding.UTF8.GetBytes(s.Body));
             return;

@@ -1,14 +1,12 @@
-using System.Globalization;
-
 namespace Lanqi.App.Session;
 
 /// <summary>
-/// The one text form of local date-times sent to the service. The service parses this form, and
-/// writing it invariantly keeps it the same whatever the device's culture is.
+/// The text form of the local date-times a session uploads: the app's one form of
+/// <see cref="ServiceTime"/>, which the service parses.
 /// </summary>
 public static class SessionTime
 {
-    public const string Format = "yyyy-MM-dd HH:mm:ss";
+    public const string Format = ServiceTime.Format;
 
-    public static string Text(DateTime localTime) => localTime.ToString(Format, CultureInfo.InvariantCulture);
+    public static string Text(DateTime localTime) => ServiceTime.Text(localTime);
 }

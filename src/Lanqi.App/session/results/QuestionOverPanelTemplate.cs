@@ -9,7 +9,7 @@ namespace Lanqi.App.Session;
 public sealed partial class QuestionOverPanel
 {
     /// <summary>Axis labels in ability order.</summary>
-    public static readonly string[] AxisNames = ["注意广度", "抗干扰", "积极情绪", "冲动控制", "注意深度"];
+    public static readonly string[] AxisNames = Abilities.Names;
 
     private const float RadarRadius = 210;
 
@@ -65,7 +65,8 @@ public sealed partial class QuestionOverPanel
             var end = Ui.Node(radar, "overPoint_" + i, ends[i].X, ends[i].Y, 4, 4);
             panel.overPointList.Add(end);
             var labelAt = ends[i] * 1.22f;
-            Ui.Text(radar, "axisLabel_" + i, AxisNames[i], labelAt.X, labelAt.Y, 170, 50, FontSizes.Small, Palette.Text).Bold = true;
+            // Each label in its ability's colour, as the training report's progress lines show them.
+            Ui.Text(radar, "axisLabel_" + i, AxisNames[i], labelAt.X, labelAt.Y, 170, 50, FontSizes.Small, Abilities.Colors[i]).Bold = true;
         }
 
         var starNode = new UIObject("attrStar", radar);

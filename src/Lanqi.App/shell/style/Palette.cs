@@ -19,6 +19,7 @@ public static class Palette
     public static readonly Color Accent = Color.Hex("#FFD04D");       // stars, highlights
     public static readonly Color Danger = Color.Hex("#F2545B");       // error messages, wrong answers
     public static readonly Color Success = Color.Hex("#4CC26B");      // right answers
+    public static readonly Color Violet = Color.Hex("#9B6BD6");       // a fifth hue where five things need telling apart
 
     public static readonly Color Text = Color.Hex("#3B3F5C");         // body text
     public static readonly Color TextMuted = Color.Hex("#8A8FA8");    // hints, placeholders

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Lanqi.App.Catalogue;
+
+namespace Lanqi.App.Reports;
+
+/// <summary>
+/// Layout of the study room's report page: the range and class keys across the top, the two
+/// tabs (records, progress chart) beneath, then the rows with their page bar or the chart; the
+/// class filter dialog and a lesson's details over it all.
+/// </summary>
+internal static class TrainingReportTemplate
+{
+    public const string TemplatePath = "GameRoom/TrainingReportPanel";
+    public static readonly string[] TabLabels = ["训练记录", "能力曲线"];
+
+    private const float FilterHeight = 84, TabTop = 98, TabHeight = 68, ContentTop = 180;
+    private const float RowHeight = 68, RowSpacing = 8, HeaderHeight = 40, PageBarHeight = 72;
+    private static readonly (string Field, string Title, float Left, float Width)[] Columns =
+    [
+        ("startTimeText", "开始时间", 28, 300), ("overTimeText", "结束时间", 340, 300),
+        ("classNameText", "课程", 660, 280), ("courseTypeText", "课节", 950, 190),
+    ];
+
+    [TemplateBuilder(TemplatePath)]
+    private static UIObject Build()
+    {
+        var root = new UIObject("TrainingReportPanel");
+        root.Stretch();
+        var tabs = root.AddComponent<ChooseReportShowPanel>();
+        var list = new UIObject("oldReportPanel", root);
+        list.Stretch();
+        var report = list.AddComponent<OldReportPanelManager>();
+
+        BuildFilterBar(list, report);
+        BuildTabs(list, tabs);
+        var records = new UIObject("recordListPanel", list);
+        records.Stretch(0, 0, 0, ContentTop);
+        BuildRecordList(records, report);
+        var chartPanel = new UIObject("progressChartHolder", list);
+        chartPanel.Stretch(0, 0, 0, ContentTop);
+        report.progressChart = ProgressChartTemplate.Build(chartPanel);
+        tabs.togOpenPanelList.Add(records);
+        tabs.togOpenPanelList.Add(chartPanel);
+
+        report.reportDetail = BuildDetail(root);
+        report.choiceClassTypePanel = ChoiceClassTypeTemplate.Build(root);
+        return root;
+    }
+
+    private static void BuildFilterBar(UIObject list, OldReportPanelManager report)
+    {
+        var bar = Ui.Card(list, "filterBar", 0, 0, 100, FilterHeight).Owner;
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(0.5f, 1);
+        bar.SizeDelta = new Vector2(0, FilterHeight);
+        bar.AnchoredPosition = Vector2.Zero;
+        Ui.Text(bar, "rangeTitle", "训练时间", 90, 0, 140, 60, FontSizes.Small, Palette.TextMuted).Owner.Place(84, 0, 140, 60, 0, 0.5f);
+        report.chooseStartTimeBtn = DateKey(bar, "chooseStartTimeBtn", "startTimeText", 170, out report.startTimeText);
+        Ui.Text(bar, "rangeTo", "至", 0, 0, 50, 60, FontSizes.Small, Palette.TextMuted).Owner.Place(170 + 340 + 30, 0, 50, 60, 0, 0.5f);
+        report.chooseOverTimeBtn = DateKey(bar, "chooseOverTimeBtn", "overTimeText", 170 + 340 + 60, out report.overTimeText);
+        report.chooseClassBtn = Ui.Key(bar, "chooseClassBtn", OldReportPanelManager.AllClasses, Palette.Primary, -24 - 150, 0, 300, 64, FontSizes.Small, 1, 0.5f);
+        var classText = report.chooseClassBtn.Owner.Find("Text")!;
+        classText.Name = "chooseClassTypeNameText";
+        report.chooseClassTypeNameText = classText.GetComponent<Label>();
+        report.chooseClassTypeNameText!.Wrap = false;
+    }
+
+    /// <summary>A key that shows one end of the range (its label carries the text field's name).</summary>
+    private static Button DateKey(UIObject bar, string name, string textName, float left, out Label? text)
+    {
+        var key = Ui.Key(bar, name, "", Palette.Secondary, left + 170, 0, 340, 64, FontSizes.Hint, 0, 0.5f);
+        var label = key.Owner.Find("Text")!;
+        label.Name = textName;
+        text = label.GetComponent<Label>();
+        text!.Wrap = false;
+        return key;
+    }
+
+    private static void BuildTabs(UIObject list, ChooseReportShowPanel tabs)
+    {
+        var row = new UIObject("reportTogs", list);
+        row.AnchorMin = new Vector2(0, 1);
+        row.AnchorMax = new Vector2(1, 1);
+        row.Pivot = new Vector2(0.5f, 1);
+        row.SizeDelta = new Vector2(0, TabHeight);
+        row.AnchoredPosition = new Vector2(0, -TabTop);
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 20;
+        var group = row.AddComponent<ToggleGroup>();
+        tabs.myTolGroup = group;
+        for (var k = 0; k < TabLabels.Length; k++)
+            tabs.togList.Add(CatalogueUi.Tab(row, "reportTog" + k, TabLabels[k], group, Palette.SkyDeep, 220, TabHeight, FontSizes.Small));
+    }
+
+    private static void BuildRecordList(UIObject records, OldReportPanelManager report)
+    {
+        var header = new UIObject("recordHeader", records);
+        header.AnchorMin = new Vector2(0, 1);
+        header.AnchorMax = new Vector2(1, 1);
+        header.Pivot = new Vector2(0.5f, 1);
+        header.SizeDelta = new Vector2(0, HeaderHeight);
+        header.AnchoredPosition = Vector2.Zero;
+        foreach (var (field, title, left, width) in Columns)
+            LeftText(header, field + "Title", title, left, width, FontSizes.Hint, Palette.TextMuted);
+
+        for (var i = 0; i < OldReportPanelManager.Capacity; i++)
+        {
+            var row = Ui.Card(records, "courseReport_" + i, 0, 0, 100, RowHeight).Owner;
+            row.AnchorMin = new Vector2(0, 1);
+            row.AnchorMax = new Vector2(1, 1);
+            row.Pivot = new Vector2(0.5f, 1);
+            row.SizeDelta = new Vector2(0, RowHeight);
+            row.AnchoredPosition = new Vector2(0, -(HeaderHeight + i * (RowHeight + RowSpacing)));
+            var r = row.AddComponent<CourseReport>();
+            r.startTimeText = LeftText(row, "startTimeText", "", Columns[0].Left, Columns[0].Width, FontSizes.Hint, Palette.Text);
+            r.overTimeText = LeftText(row, "overTimeText", "", Columns[1].Left, Columns[1].Width, FontSizes.Hint, Palette.Text);
+            r.classNameText = LeftText(row, "classNameText", "", Columns[2].Left, Columns[2].Width, FontSizes.Hint, Palette.Text);
+            r.courseTypeText = LeftText(row, "courseTypeText", "", Columns[3].Left, Columns[3].Width, FontSizes.Hint, Palette.Text);
+            r.courseTypeText.Bold = true;
+            r.xqBtn = Ui.Key(row, "xqBtn", "详情", Palette.Secondary, -20 - 60, 0, 120, 52, FontSizes.Hint, 1, 0.5f);
+            row.SetActive(false);
+            report.courseReportList.Add(r);
+        }
+        report.listHintText = Ui.Text(records, "listHintText", "", FontSizes.Body, Palette.TextMuted);
+        report.listHintText.Owner.AnchorMin = new Vector2(0, 1);
+        report.listHintText.Owner.AnchorMax = new Vector2(1, 1);
+        report.listHintText.Owner.Pivot = new Vector2(0.5f, 1);
+        report.listHintText.Owner.SizeDelta = new Vector2(-80, 200);
+        report.listHintText.Owner.AnchoredPosition = new Vector2(0, -HeaderHeight - 80);
+        report.listHintText.Owner.SetActive(false);
+        report.pageGrid = PageGridTemplate.Build(records, PageBarHeight);
+    }
+
+    private static Label LeftText(UIObject parent, string name, string text, float left, float width, int size, Color color)
+    {
+        var label = Ui.Text(parent, name, text, size, color, TextAnchor.MiddleLeft);
+        label.Owner.Place(left, 0, width, 50, 0, 0.5f);
+        label.Owner.Pivot = new Vector2(0, 0.5f);
+        label.Wrap = false;
+        return label;
+    }
+
+    private static ReportDetail BuildDetail(UIObject root)
+    {
+        var node = new UIObject("reportDetail", root);
+        node.Stretch();
+        Ui.Dimmer(node);
+        var card = Ui.Card(node, "detailCard", 0, 0, 640, 620).Owner;
+        var detail = node.AddComponent<ReportDetail>();
+        detail.titleText = Ui.Text(card, "titleText", "", 0, 250, 560, 70, FontSizes.Heading, Palette.Primary);
+        detail.titleText.Bold = true;
+        detail.answerText = Ui.Text(card, "answerText", "", 0, 170, 560, 56, FontSizes.Small, Palette.Text);
+        for (var a = 0; a < Abilities.Count; a++)
+        {
+            var text = Ui.Text(card, "abilityText_" + a, "", 0, 100 - a * 60, 400, 52, FontSizes.Small, Abilities.Colors[a]);
+            text.Bold = true;
+            detail.abilityTexts.Add(text);
+        }
+        detail.closeBtn = Ui.Key(card, "closeBtn", "知道了", Palette.Primary, 0, -250, 260, 84);
+        node.SetActive(false);
+        return detail;
+    }
+}
