@@ -40,6 +40,8 @@ internal sealed class ServiceSettings
     public string SessionCookieName { get; init; } = "lanqi_session";
 
     public bool StorageFullSync { get; init; } = true;
+    /// <summary>How often /healthz runs the store's quick check again (it reads the whole file).</summary>
+    public int HealthCheckSeconds { get; init; } = 10;
     public int MaxBodyBytes { get; init; } = 16 * 1024;
     public int MaxRecordBodyBytes { get; init; } = 256 * 1024;
 
@@ -100,6 +102,7 @@ internal sealed class ServiceSettings
             SessionLifetimeDays = Int("Session:LifetimeDays", defaults.SessionLifetimeDays),
             SessionCookieName = Text("Session:CookieName", defaults.SessionCookieName),
             StorageFullSync = Bool("Storage:FullSync", defaults.StorageFullSync),
+            HealthCheckSeconds = Math.Max(0, Int("Storage:HealthCheckSeconds", defaults.HealthCheckSeconds)),
             MaxBodyBytes = Int("Limits:MaxBodyBytes", defaults.MaxBodyBytes),
             MaxRecordBodyBytes = Int("Limits:MaxRecordBodyBytes", defaults.MaxRecordBodyBytes),
             MaxConnections = Positive("Limits:MaxConnections", defaults.MaxConnections),

@@ -47,9 +47,9 @@ internal static class StoreCheck
 /// What <c>/healthz</c> reports about the store: damage a request met (remembered), or what the
 /// quick check finds (run at most every few seconds, so a busy health probe costs little).
 /// </summary>
-internal sealed class StoreHealth(Database database, TimeProvider clock)
+internal sealed class StoreHealth(Database database, TimeProvider clock, ServiceSettings settings)
 {
-    private static readonly TimeSpan CheckEvery = TimeSpan.FromSeconds(10);
+    private readonly TimeSpan checkEvery = TimeSpan.FromSeconds(settings.HealthCheckSeconds);
     private readonly SemaphoreSlim checking = new(1, 1);
     private string? damage;
     private string? lastFinding;
@@ -65,7 +65,7 @@ internal sealed class StoreHealth(Database database, TimeProvider clock)
         await checking.WaitAsync(ct);
         try
         {
-            if (clock.GetUtcNow() - lastCheck >= CheckEvery)
+            if (clock.GetUtcNow() - lastCheck >= checkEvery)
             {
                 lastFinding = await StoreCheck.RunAsync(database, ct);
                 lastCheck = clock.GetUtcNow();
