@@ -136,8 +136,18 @@ public sealed partial class CourseQuestionManager : BasePanel
             foreach (var node in data.Elements)
             {
                 var position = i++;
-                var record = CoursewareRecord.Read(node, out var content);
-                var manager = CreateQuestion(record, content);
+                QuestionManager? manager;
+                try
+                {
+                    var record = CoursewareRecord.Read(node, out var content);
+                    manager = CreateQuestion(record, content);
+                }
+                catch (Exception ex)
+                {
+                    // One record the app cannot read costs that question only; the rest of the lesson runs.
+                    EngineLog.Error($"courseware record {position + 1} could not be read: {ex.GetType().Name}: {ex.Message}");
+                    continue;
+                }
                 if (manager == null) continue;
                 manager.Owner.Name = "Question_" + (position + 1);
                 questionList.Add(manager);
