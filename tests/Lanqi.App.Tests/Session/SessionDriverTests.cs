@@ -60,6 +60,17 @@ public sealed class SessionDriverTests
     }
 
     [Fact]
+    public async Task An_answer_with_more_records_than_a_lesson_holds_builds_the_first_200()
+    {
+        var records = Enumerable.Range(1, CourseQuestionManager.MaxQuestions + 50).Select(i => Courseware.Sudoku4(id: i)).ToArray();
+        await using var run = await SessionRun.StartAsync(records);
+        var d = run.Driver;
+        Assert.Equal(CourseQuestionManager.MaxQuestions, d.questionList.Count);
+        Assert.Equal(CourseQuestionManager.MaxQuestions, d.questionList[^1].questionId);
+        Assert.Equal("1/200", d.sliderText!.Text);
+    }
+
+    [Fact]
     public async Task The_records_standards_reach_the_manager_and_correctTimes_overrides_the_content()
     {
         var record = Courseware.Sudoku4(id: 31, correctTimes: 2, contentCorrectTimes: 5, abilityTag: 3, startPanel: true);
