@@ -124,6 +124,9 @@ public sealed class EmbeddedService : IAsyncDisposable
 
     public string DataDir { get; }
 
+    /// <summary>The host's services, for tests that look inside (limiter, hash counter).</summary>
+    internal IServiceProvider Services => app.Services;
+
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;

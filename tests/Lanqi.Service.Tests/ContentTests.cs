@@ -172,6 +172,38 @@ public sealed class ContentTests(ServiceFixture service) : IClassFixture<Service
     }
 
     [Fact]
+    public async Task Links_among_the_media_are_served_only_when_they_stay_inside_the_media()
+    {
+        var upload = Path.Combine(AppContext.BaseDirectory, "media", "upload");
+        var outside = TempDir.Create("lanqi-outside");
+        File.WriteAllBytes(Path.Combine(outside, "secret.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+        var tag = Guid.NewGuid().ToString("N")[..8];
+        var links = new[]
+        {
+            Path.Combine(upload, "pic", $"out-{tag}.png"), Path.Combine(upload, $"dir-{tag}"), Path.Combine(upload, "pic", $"in-{tag}.png"),
+        };
+        try
+        {
+            File.CreateSymbolicLink(links[0], Path.Combine(outside, "secret.png"));
+            Directory.CreateSymbolicLink(links[1], outside);
+            File.CreateSymbolicLink(links[2], Path.Combine(upload, "pic", "choice_stars.png"));
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync($"upload/pic/out-{tag}.png")).StatusCode);
+            Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync($"upload/dir-{tag}/secret.png")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync($"upload/pic/in-{tag}.png")).StatusCode);
+        }
+        finally
+        {
+            foreach (var link in links)
+            {
+                if (Directory.Exists(link)) Directory.Delete(link);
+                else File.Delete(link);
+            }
+            TempDir.Delete(outside);
+        }
+    }
+
+    [Fact]
     public async Task Every_class_cover_and_the_users_picture_exist()
     {
         using var client = await service.DemoAsync();

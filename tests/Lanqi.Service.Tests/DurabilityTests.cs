@@ -11,7 +11,7 @@ public sealed class DurabilityTests
     {
         var dir = TempDir.Create("lanqi-kill");
         var acknowledged = new System.Collections.Concurrent.ConcurrentBag<long>();
-        using (var service = await ServiceProcess.StartAsync(dir, "Production", "--Login:MaxPerClientPerMinute=1000"))
+        using (var service = await ServiceProcess.StartAsync(dir, "Production", "--Login:MaxPerClientPerMinute=1000", "--Demo:Accounts=true"))
         {
             using var stop = new CancellationTokenSource();
             var writers = Enumerable.Range(0, 4).Select(async w =>

@@ -67,7 +67,10 @@ public sealed class HeadPictureTests(ServiceFixture service) : IClassFixture<Ser
         (await UploadAsync(client, Picture(10, 10), "application/json")).Fault(HttpStatusCode.UnsupportedMediaType);
         var huge = new byte[3 * 1024 * 1024];
         Picture(10, 10).CopyTo(huge, 0);
-        (await UploadAsync(client, huge)).Fault(HttpStatusCode.RequestEntityTooLarge);
+        // Refused before the body is read: the answer is 413, or, when the service closes the
+        // connection before the client has sent the rest, the upload fails; either way nothing is stored.
+        try { (await UploadAsync(client, huge)).Fault(HttpStatusCode.RequestEntityTooLarge); }
+        catch (HttpRequestException) { }
         Assert.Equal(before, (await client.GetAsync("game/user/getUser")).Ok().GetProperty("picURL").GetString());
 
         using var stranger = service.Client();

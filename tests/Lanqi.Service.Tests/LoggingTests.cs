@@ -11,7 +11,7 @@ public sealed class LoggingTests
     public async Task Production_logs_hold_no_password_code_or_session_token()
     {
         var dir = TempDir.Create("lanqi-logs");
-        using (var service = await ServiceProcess.StartAsync(dir, "Production"))
+        using (var service = await ServiceProcess.StartAsync(dir, "Production", "--Demo:Accounts=true"))
         {
             using var client = new ApiClient(service.Address);
             using var login = await client.PostAsync("xl/auth/login/pwd", new { phone = Demo.Password, stuName = Demo.Phone });
@@ -22,14 +22,16 @@ public sealed class LoggingTests
             (await client.PostAsync("game/auth/captcha", new { phone, type = 2 })).Ok();
             (await client.GetAsync("dev/sms-outbox?phone=" + phone)).Fault(HttpStatusCode.NotFound);
 
-            string code;
+            // Without the development outbox the code exists only as its hash.
             await using (var db = new SqliteConnection($"Data Source={Path.Combine(dir, "lanqi.db")};Mode=ReadOnly;Pooling=False"))
             {
                 await db.OpenAsync();
                 await using var cmd = db.CreateCommand();
-                cmd.CommandText = "SELECT code FROM sms_outbox WHERE phone=$p";
+                cmd.CommandText = "SELECT code || ' ' || text FROM sms_outbox WHERE phone=$p";
                 cmd.Parameters.AddWithValue("$p", phone);
-                code = (string)(await cmd.ExecuteScalarAsync())!;
+                var kept = (string)(await cmd.ExecuteScalarAsync())!;
+                Assert.StartsWith("****** ", kept);
+                Assert.DoesNotMatch(@"[0-9]{6}", kept);
             }
             // The console logger writes in the background: wait for the SMS line to arrive.
             for (var i = 0; i < 100 && !service.Output.Contains("outbox"); i++) await Task.Delay(50);
@@ -39,7 +41,7 @@ public sealed class LoggingTests
             Assert.DoesNotContain(Demo.Password, log);
             Assert.DoesNotContain("a-wrong-password", log);
             Assert.DoesNotContain(token, log);
-            Assert.DoesNotContain(code, log);
+            Assert.DoesNotMatch(@"outbox[^\n]*[0-9]{6}", log);
             Assert.DoesNotContain(phone, log);
         }
         TempDir.Delete(dir);

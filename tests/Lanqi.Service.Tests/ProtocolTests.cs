@@ -61,12 +61,22 @@ public sealed class ProtocolTests(ServiceFixture service) : IClassFixture<Servic
         answer.Fault(HttpStatusCode.RequestEntityTooLarge);
     }
 
-    [Fact]
-    public async Task A_body_that_is_not_declared_json_is_refused_with_415()
+    [Theory]
+    [InlineData("application/json", true)]
+    [InlineData("application/json;charset=utf-8", true)]
+    [InlineData("Application/JSON; charset=UTF-8", true)]
+    [InlineData("text/plain", false)]
+    [InlineData("text/json", false)]
+    [InlineData("application/jsonp", false)]
+    [InlineData("application/problem+json", false)]
+    [InlineData("text/plain; note=json", false)]
+    [InlineData("multipart/form-data; boundary=json", false)]
+    public async Task Only_a_body_declared_application_json_is_read(string contentType, bool read)
     {
         using var client = service.Client();
-        using var answer = await client.PostRawAsync("xl/auth/login/pwd", "{\"phone\":\"lanqi123\",\"stuName\":\"13800138000\"}", "text/plain");
-        answer.Fault(HttpStatusCode.UnsupportedMediaType);
+        using var answer = await client.PostRawAsync("xl/auth/login/pwd", "{\"phone\":\"nope\",\"stuName\":\"13900000000\"}", contentType);
+        if (read) answer.Refused(401);
+        else answer.Fault(HttpStatusCode.UnsupportedMediaType);
     }
 
     [Theory]

@@ -107,6 +107,11 @@ public sealed class RecordTests(ServiceFixture service) : IClassFixture<ServiceF
         { "lesson of another class", RecordBodies.Lesson(1, 104, 201, Base, [10401]), 404 },
         { "exercise of another courseware", RecordBodies.Lesson(1, 104, 104, Base, [10101]), 404 },
         { "no class", RecordBodies.Lesson(0, 104, 104, Base, [10401]), 400 },
+        // Without a lesson, courseware of a class not bought, or the questionnaire, would be
+        // stored under the name of a class the user owns.
+        { "no lesson, courseware of a class not bought", RecordBodies.Lesson(1, 112, 0, Base, [11201]), 400 },
+        { "no lesson, the questionnaire", RecordBodies.Lesson(1, 900, 0, Base, [90001]), 400 },
+        { "no lesson, the class's own courseware", RecordBodies.Lesson(1, 104, 0, Base, [10401]), 400 },
     };
 
     [Theory]
@@ -142,6 +147,30 @@ public sealed class RecordTests(ServiceFixture service) : IClassFixture<ServiceF
         using var client = await service.DemoAsync();
         var body = $$"""{"capacity":5,"model":{"queryEndTime":{{text}},"queryStartTime":null,"classId":null},"page":1,"sorts":null}""";
         (await client.PostRawAsync("game/user/record/page", body)).Refused(400);
+    }
+
+    [Fact]
+    public async Task The_same_record_sent_again_is_stored_once_and_answers_the_first_id()
+    {
+        using var client = await service.NewAccountAsync();
+        var body = RecordBodies.Lesson(1, 101, 101, Base, [10101, 10102]);
+        long Id(Answer a) => a.Ok().GetProperty("id").GetInt64();
+        var first = Id(await client.PostAsync("game/user/record/create", body));
+        // A retry after a lost answer, and two retries at once.
+        Assert.Equal(first, Id(await client.PostAsync("game/user/record/create", body)));
+        var together = await Task.WhenAll(Enumerable.Range(0, 2).Select(async _ => Id(await client.PostAsync("game/user/record/create", body))));
+        Assert.All(together, id => Assert.Equal(first, id));
+
+        // Another run of the lesson (other times, or other results) is another record.
+        var later = Id(await client.PostAsync("game/user/record/create", RecordBodies.Lesson(1, 101, 101, Base.AddHours(1), [10101, 10102])));
+        var node = System.Text.Json.Nodes.JsonNode.Parse(JsonSerializer.Serialize(body))!;
+        node["detailsList"]![1]!["accuracy"] = 0.5;
+        var otherResult = Id(await client.PostRawAsync("game/user/record/create", node.ToJsonString()));
+        var fewer = Id(await client.PostAsync("game/user/record/create", RecordBodies.Lesson(1, 101, 101, Base, [10101])));
+        Assert.Equal(4, new[] { first, later, otherResult, fewer }.Distinct().Count());
+
+        var page = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, null, null, capacity: 50))).Ok();
+        Assert.Equal(4, page.GetProperty("total").GetInt32());
     }
 
     [Fact]

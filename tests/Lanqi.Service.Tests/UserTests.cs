@@ -24,6 +24,11 @@ public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFix
     [InlineData("   ", null)]
     [InlineData("一二三四五六七八九十一二三四五六七八九十一", null)]
     [InlineData("小明\u0007", null)]
+    [InlineData("\u202E小明", null)]          // turns the text around it on screen
+    [InlineData("小\u2066明\u2069", null)]
+    [InlineData("小\u200B明", null)]          // zero-width: looks like another name
+    [InlineData("小明\uFEFF", null)]
+    [InlineData("一二三四五六七八九十一二三四五六七八九十😀", null)]
     [InlineData("小明", "https://elsewhere.example/x.png")]
     [InlineData("小明", "/upload/../lanqi.db")]
     [InlineData("小明", "/etc/passwd")]
@@ -31,6 +36,26 @@ public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFix
     {
         using var client = await service.DemoAsync();
         (await client.PostAsync("game/user/setUser", new { creDate = 0, nikeName = nickname, picURL = picture })).Refused(400);
+    }
+
+    [Fact]
+    public async Task A_nickname_with_a_lone_surrogate_is_refused()
+    {
+        using var client = await service.NewAccountAsync();
+        // Written by hand: a JSON writer would put a replacement character in its place. The body
+        // reader already refuses it as text that is not JSON.
+        (await client.PostRawAsync("game/user/setUser", "{\"creDate\":0,\"nikeName\":\"小明\\ud800\",\"picURL\":null}")).Fault(System.Net.HttpStatusCode.BadRequest);
+    }
+
+    [Theory]
+    [InlineData("😀😁😂🤣😃😄😅😆😉😊😋😎😍😘🥰😗😙😚🙂🤗")]             // 20 characters, 40 UTF-16 units
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301")]
+    [InlineData("一二三四五六七八九十一二三四五六七八九十")]
+    public async Task Twenty_characters_are_counted_as_a_reader_counts_them(string nickname)
+    {
+        using var client = await service.NewAccountAsync();
+        (await client.PostAsync("game/user/setUser", new { creDate = 0, nikeName = nickname, picURL = (string?)null })).Ok();
+        Assert.Equal(nickname, (await client.GetAsync("game/user/getUser")).Ok().GetProperty("nikeName").GetString());
     }
 
     [Theory]

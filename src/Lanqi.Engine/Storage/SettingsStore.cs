@@ -103,8 +103,9 @@ public sealed class SettingsStore
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind == JsonValueKind.String) _values[p.Name] = p.Value.GetString()!;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a key or value escapes half of a surrogate pair.
             _values.Clear();
             KeepCorruptCopy();
             EngineLog.Warn($"settings file {FilePath} is damaged ({ex.Message}); starting empty, the damaged file is kept as .corrupt");

@@ -13,6 +13,12 @@ internal static partial class AccountRules
     [GeneratedRegex("^[0-9]{6}$")]
     private static partial Regex CodePattern();
 
+    /// <summary>Longer account names are refused before any limiter or lookup: no account has one.</summary>
+    public const int MaxAccountLength = 32;
+
+    /// <summary>Longer passwords are never checked: no account has one.</summary>
+    public const int MaxPasswordInput = 64;
+
     public static bool IsPhone(string? text) => text is not null && PhonePattern().IsMatch(text);
 
     public static bool IsCode(string? text) => text is not null && CodePattern().IsMatch(text);
@@ -23,6 +29,30 @@ internal static partial class AccountRules
         if (text is null || text.Length is < 6 or > 20) return false;
         foreach (var c in text)
             if (c is >= '\u4e00' and <= '\u9fa5' || char.IsControl(c)) return false;
+        return true;
+    }
+
+    /// <summary>At most <paramref name="max"/> characters as a reader counts them (text elements: an
+    /// emoji or a letter with its marks is one), and at most four UTF-16 units per character.</summary>
+    public static bool IsNicknameLength(string nickname, int max) =>
+        nickname.Length <= 4 * max && new System.Globalization.StringInfo(nickname).LengthInTextElements <= max;
+
+    /// <summary>No control characters and no invisible format characters: bidirectional controls,
+    /// which turn the text around others on screen, and zero-width characters, which let two names
+    /// that look the same differ.</summary>
+    public static bool IsNicknameText(string nickname)
+    {
+        var rest = nickname.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            // A lone surrogate is no character at all.
+            if (System.Text.Rune.DecodeFromUtf16(rest, out var rune, out var used) != System.Buffers.OperationStatus.Done) return false;
+            rest = rest[used..];
+            if (System.Text.Rune.GetUnicodeCategory(rune) is System.Globalization.UnicodeCategory.Control
+                or System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator
+                or System.Globalization.UnicodeCategory.ParagraphSeparator)
+                return false;
+        }
         return true;
     }
 

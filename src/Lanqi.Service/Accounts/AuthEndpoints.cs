@@ -28,34 +28,37 @@ internal static class AuthEndpoints
         auth.MapPost("signUp", SignUpAsync);
     }
 
+    private const string WrongLogin = "账号不存在或密码错误";
+
     private static string Client(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     private static async Task<IResult> LoginAsync(HttpContext http, AccountStore accounts, SessionStore sessions,
-        AttemptLimiter limiter, ServiceSettings settings, ILogger<AccountStore> log)
+        AttemptLimiter limiter, PasswordHashing hashing, ServiceSettings settings, ILogger<AccountStore> log)
     {
         var body = await JsonBody.ReadAsync<StudentLoginInfo>(http.Request, settings.MaxBodyBytes);
         if (!body.Ok) return body.Refusal!;
         var account = body.Value!.StuName?.Trim() ?? "";
         var password = body.Value.Phone ?? "";
+        // No account has such a name: refused before it can take a limiter key or a lookup.
+        if (account.Length > AccountRules.MaxAccountLength) return Api.Refuse(ResultCodes.Unauthorized, WrongLogin);
 
         if (!limiter.TryTake("login-client:" + Client(http), settings.LoginMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
             return Api.Refuse(ResultCodes.TooManyRequests, "登录太频繁了，请稍等一分钟再试");
+        // The attempt is counted as a failure before the lookup and the hash, so a burst of guesses
+        // sent at once cannot all pass the check; a success clears the account's failures.
         var failureKey = "login-fail:" + account;
         var failureWindow = TimeSpan.FromMinutes(settings.LoginFailureWindowMinutes);
-        if (!limiter.Allows(failureKey, settings.LoginMaxFailuresPerPhone, failureWindow))
+        if (!limiter.TryTake(failureKey, settings.LoginMaxFailuresPerPhone, failureWindow))
             return Api.Refuse(ResultCodes.TooManyRequests, $"密码错误次数太多，请{settings.LoginFailureWindowMinutes}分钟后再试");
 
-        var found = account.Length is > 0 and <= 32 && password.Length <= 64
+        var found = account.Length > 0 && password.Length <= AccountRules.MaxPasswordInput
             ? await accounts.FindActiveAsync(account, http.RequestAborted)
             : null;
-        if (!AccountStore.Verify(found?.PasswordHash, password, out var rehash) || found is null)
-        {
-            limiter.Record(failureKey);
-            return Api.Refuse(ResultCodes.Unauthorized, "账号不存在或密码错误");
-        }
+        var (matches, rehash) = await hashing.VerifyAsync(found?.PasswordHash, password, http.RequestAborted);
+        if (!matches || found is null) return Api.Refuse(ResultCodes.Unauthorized, WrongLogin);
         limiter.Reset(failureKey);
         if (rehash)
-            await accounts.UpdatePasswordHashAsync(found.Id, AccountStore.HashPassword(password), http.RequestAborted);
+            await accounts.UpdatePasswordHashAsync(found.Id, await hashing.HashAsync(password, http.RequestAborted), http.RequestAborted);
 
         var (token, expires) = await sessions.CreateAsync(found.Id, http.RequestAborted);
         http.Response.Cookies.Append(settings.SessionCookieName, token, new CookieOptions
@@ -80,11 +83,15 @@ internal static class AuthEndpoints
         return Api.Ok(null, "已退出登录");
     }
 
+    private const string TooManyChecks = "操作太频繁了，请稍等一分钟再试";
+
+    private static string CheckKey(HttpContext http) => "signup-check:" + Client(http);
+
     private static async Task<IResult> CheckPhoneAsync(HttpContext http, string? phone, AccountStore accounts,
         AttemptLimiter limiter, ServiceSettings settings)
     {
-        if (!limiter.TryTake("signup-check:" + Client(http), settings.SignUpCheckMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
-            return Api.Refuse(ResultCodes.TooManyRequests, "操作太频繁了，请稍等一分钟再试");
+        if (!limiter.TryTake(CheckKey(http), settings.SignUpCheckMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
+            return Api.Refuse(ResultCodes.TooManyRequests, TooManyChecks);
         if (!AccountRules.IsPhone(phone))
             return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
         if (await accounts.PhoneTakenAsync(phone!, http.RequestAborted))
@@ -102,7 +109,10 @@ internal static class AuthEndpoints
             return Api.Refuse(ResultCodes.Invalid, "暂不支持这种验证码，请更新应用后重试");
         if (!AccountRules.IsPhone(phone))
             return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
-
+        // The answer tells whether the phone is registered, as the sign-up check does: the same
+        // per-address budget covers both.
+        if (!limiter.TryTake(CheckKey(http), settings.SignUpCheckMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
+            return Api.Refuse(ResultCodes.TooManyRequests, TooManyChecks);
         if (await accounts.PhoneTakenAsync(phone!, http.RequestAborted))
             return Api.Refuse(ResultCodes.Conflict, "该手机号已注册，请直接登录");
 
@@ -123,7 +133,7 @@ internal static class AuthEndpoints
     }
 
     private static async Task<IResult> SignUpAsync(HttpContext http, AccountStore accounts, CaptchaService captcha,
-        Database db, ServiceSettings settings, ILogger<AccountStore> log)
+        AttemptLimiter limiter, PasswordHashing hashing, Database db, ServiceSettings settings, ILogger<AccountStore> log)
     {
         var body = await JsonBody.ReadAsync<SendRegisterInfo>(http.Request, settings.MaxBodyBytes);
         if (!body.Ok) return body.Refusal!;
@@ -131,9 +141,19 @@ internal static class AuthEndpoints
         if (!AccountRules.IsPhone(phone)) return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
         if (!AccountRules.IsPassword(password)) return Api.Refuse(ResultCodes.Invalid, "密码需要6到20位，不能包含汉字");
         if (!AccountRules.IsCode(code)) return Api.Refuse(ResultCodes.Invalid, "请输入短信里的6位验证码");
+        if (!limiter.TryTake("signup-client:" + Client(http), settings.SignUpMaxPerClientPerMinute, TimeSpan.FromMinutes(1))
+            || !limiter.TryTake("signup-phone:" + phone, settings.SignUpMaxPerPhonePerHour, TimeSpan.FromHours(1)))
+            return Api.Refuse(ResultCodes.TooManyRequests, "注册太频繁了，请稍后再试");
 
-        // Hash before taking the write gate: the hash is deliberately slow.
-        var hash = AccountStore.HashPassword(password!);
+        // The code is checked (a wrong one counted) before the slow hash, so guesses cost no hash;
+        // it is used up only together with the account's creation below.
+        var first = await db.WriteAsync((c, tx) => captcha.ConsumeAsync(c, tx, phone!, CaptchaService.SignUpPurpose, code!, useUp: false),
+            http.RequestAborted);
+        if (first != CodeCheck.Accepted) return CodeRefusal(first);
+        if (await accounts.PhoneTakenAsync(phone!, http.RequestAborted)) return Api.Refuse(ResultCodes.Conflict, Registered);
+
+        // Hashed outside the write gate: the hash is deliberately slow.
+        var hash = await hashing.HashAsync(password!, http.RequestAborted);
         var outcome = await db.WriteAsync(async (c, tx) =>
         {
             var check = await captcha.ConsumeAsync(c, tx, phone!, CaptchaService.SignUpPurpose, code!);
@@ -143,14 +163,21 @@ internal static class AuthEndpoints
 
         return outcome switch
         {
-            (CodeCheck.Missing, _) => Api.Refuse(ResultCodes.Invalid, "请先获取验证码"),
-            (CodeCheck.Expired, _) => Api.Refuse(ResultCodes.Invalid, "验证码已过期，请重新获取"),
-            (CodeCheck.Wrong, _) => Api.Refuse(ResultCodes.Invalid, "验证码不正确，请检查后重新输入"),
-            (CodeCheck.TooManyAttempts, _) => Api.Refuse(ResultCodes.TooManyRequests, "验证码错误次数太多，请重新获取"),
-            (_, null) => Api.Refuse(ResultCodes.Conflict, "该手机号已注册，请直接登录"),
+            (not CodeCheck.Accepted, _) => CodeRefusal(outcome.Item1),
+            (_, null) => Api.Refuse(ResultCodes.Conflict, Registered),
             _ => LogAndAccept(log, phone!),
         };
     }
+
+    private const string Registered = "该手机号已注册，请直接登录";
+
+    private static IResult CodeRefusal(CodeCheck check) => check switch
+    {
+        CodeCheck.Expired => Api.Refuse(ResultCodes.Invalid, "验证码已过期，请重新获取"),
+        CodeCheck.Wrong => Api.Refuse(ResultCodes.Invalid, "验证码不正确，请检查后重新输入"),
+        CodeCheck.TooManyAttempts => Api.Refuse(ResultCodes.TooManyRequests, "验证码错误次数太多，请重新获取"),
+        _ => Api.Refuse(ResultCodes.Invalid, "请先获取验证码"),
+    };
 
     private static IResult LogAndAccept(ILogger log, string phone)
     {

@@ -27,9 +27,11 @@ internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSet
         await sender.SendAsync(phone, code, ct);
     }
 
-    /// <summary>Checks the latest code of the phone inside the caller's write transaction and
-    /// uses it up when it matches. Wrong tries are counted against the code.</summary>
-    public async Task<CodeCheck> ConsumeAsync(SqliteConnection c, SqliteTransaction tx, string phone, int purpose, string code)
+    /// <summary>Checks the latest code of the phone inside the caller's write transaction and,
+    /// when it matches and <paramref name="useUp"/> is set, uses it up. Wrong tries are counted
+    /// against the code.</summary>
+    public async Task<CodeCheck> ConsumeAsync(SqliteConnection c, SqliteTransaction tx, string phone, int purpose, string code,
+        bool useUp = true)
     {
         long id;
         string hash, expires;
@@ -52,7 +54,8 @@ internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSet
             await c.Command("UPDATE sms_codes SET attempts = attempts + 1 WHERE id=$id", tx, ("$id", id)).RunAsync();
             return attempts + 1 >= settings.SmsMaxAttempts ? CodeCheck.TooManyAttempts : CodeCheck.Wrong;
         }
-        await c.Command("UPDATE sms_codes SET used_at=$t WHERE id=$id", tx, ("$t", DateTexts.Now(clock)), ("$id", id)).RunAsync();
+        if (useUp)
+            await c.Command("UPDATE sms_codes SET used_at=$t WHERE id=$id", tx, ("$t", DateTexts.Now(clock)), ("$id", id)).RunAsync();
         return CodeCheck.Accepted;
     }
 

@@ -35,8 +35,8 @@ internal static class UserEndpoints
         if (!body.Ok) return body.Refusal!;
         var nickname = body.Value!.NikeName?.Trim() ?? "";
         if (nickname.Length == 0) return Api.Refuse(ResultCodes.Invalid, "昵称不能为空");
-        if (nickname.Length > MaxNickname) return Api.Refuse(ResultCodes.Invalid, $"昵称不能超过{MaxNickname}个字");
-        if (nickname.Any(char.IsControl)) return Api.Refuse(ResultCodes.Invalid, "昵称里有不能使用的字符");
+        if (!AccountRules.IsNicknameLength(nickname, MaxNickname)) return Api.Refuse(ResultCodes.Invalid, $"昵称不能超过{MaxNickname}个字");
+        if (!AccountRules.IsNicknameText(nickname)) return Api.Refuse(ResultCodes.Invalid, "昵称里有不能使用的字符");
         var pic = string.IsNullOrWhiteSpace(body.Value.PicURL) ? null : body.Value.PicURL.Trim();
         if (pic is not null && !IsMediaPath(pic)) return Api.Refuse(ResultCodes.Invalid, "头像地址不正确");
         await accounts.SetProfileAsync(SessionFilter.UserId(http), nickname, pic, http.RequestAborted);

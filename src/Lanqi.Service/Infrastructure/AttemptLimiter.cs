@@ -1,68 +1,169 @@
-using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Lanqi.Service.Infrastructure;
 
 /// <summary>
 /// Counts attempts per key in a sliding time window (in memory, per instance). Used for
-/// login and SMS codes, keyed by phone number and by client address.
+/// login, sign-up and SMS codes, keyed by phone number and by client address.
+/// The table is bounded in entries and in approximate bytes: when either bound is passed, the
+/// keys used least recently are dropped first, so a flood of new keys costs a fixed amount of
+/// memory. Every operation takes one lock; the callers are the account endpoints, whose own
+/// work (a password hash, a store write) costs far more.
 /// </summary>
-internal sealed class AttemptLimiter(TimeProvider clock)
+internal sealed class AttemptLimiter
 {
-    private readonly ConcurrentDictionary<string, Queue<DateTimeOffset>> windows = new();
+    /// <summary>Keys longer than this are kept as a hash of themselves.</summary>
+    public const int MaxKeyLength = 128;
+    // A rough size of one entry besides its key: the table slot, the list node, the queue.
+    private const int EntryOverhead = 200;
+    private const int StampBytes = 8;
+
+    private readonly TimeProvider clock;
+    private readonly int maxEntries;
+    private readonly long maxBytes;
+    private readonly object gate = new();
+    private readonly Dictionary<string, LinkedListNode<Entry>> entries = new(StringComparer.Ordinal);
+    // Least recently used first.
+    private readonly LinkedList<Entry> byUse = new();
+    private long bytes;
     private long calls;
+
+    public AttemptLimiter(TimeProvider clock, ServiceSettings settings)
+    {
+        this.clock = clock;
+        maxEntries = Math.Max(1, settings.LimiterMaxEntries);
+        maxBytes = Math.Max(EntryOverhead, settings.LimiterMaxBytes);
+    }
+
+    private sealed class Entry(string key)
+    {
+        public readonly string Key = key;
+        public readonly Queue<DateTimeOffset> Stamps = new();
+        public long Cost;
+    }
+
+    /// <summary>Keys in the table now.</summary>
+    public int Entries { get { lock (gate) return entries.Count; } }
+
+    /// <summary>Approximate bytes of the table now.</summary>
+    public long Bytes { get { lock (gate) return bytes; } }
 
     /// <summary>True when another attempt is allowed now; does not count one.</summary>
     public bool Allows(string key, int limit, TimeSpan window) => Count(key, window) < limit;
 
     public int Count(string key, TimeSpan window)
     {
-        if (!windows.TryGetValue(key, out var queue)) return 0;
-        lock (queue)
+        key = Bounded(key);
+        lock (gate)
         {
-            Trim(queue, clock.GetUtcNow() - window);
-            return queue.Count;
+            if (!entries.TryGetValue(key, out var node)) return 0;
+            Trim(node.Value, clock.GetUtcNow() - window);
+            return node.Value.Stamps.Count;
         }
     }
 
-    /// <summary>Counts one attempt and tells whether it was within the limit.</summary>
+    /// <summary>Counts one attempt and tells whether it was within the limit. Taken before the
+    /// work it guards, so simultaneous attempts cannot all pass one check.</summary>
     public bool TryTake(string key, int limit, TimeSpan window)
     {
-        if (Interlocked.Increment(ref calls) % 4096 == 0) Sweep(window);
-        var queue = windows.GetOrAdd(key, _ => new Queue<DateTimeOffset>());
-        lock (queue)
+        key = Bounded(key);
+        lock (gate)
         {
+            if (++calls % 4096 == 0) Sweep();
+            var entry = Touch(key);
             var now = clock.GetUtcNow();
-            Trim(queue, now - window);
-            if (queue.Count >= limit) return false;
-            queue.Enqueue(now);
+            Trim(entry, now - window);
+            if (entry.Stamps.Count >= limit) return false;
+            entry.Stamps.Enqueue(now);
+            Resize(entry);
+            Bound(entry);
             return true;
         }
     }
 
+    /// <summary>Counts one attempt without a limit (the caller checked <see cref="Allows"/>).</summary>
     public void Record(string key)
     {
-        var queue = windows.GetOrAdd(key, _ => new Queue<DateTimeOffset>());
-        lock (queue) queue.Enqueue(clock.GetUtcNow());
-    }
-
-    public void Reset(string key) => windows.TryRemove(key, out _);
-
-    private static void Trim(Queue<DateTimeOffset> queue, DateTimeOffset oldest)
-    {
-        while (queue.Count > 0 && queue.Peek() < oldest) queue.Dequeue();
-    }
-
-    private void Sweep(TimeSpan window)
-    {
-        // Drop keys that have been quiet for a day so the table does not grow without bound.
-        var oldest = clock.GetUtcNow() - (window > TimeSpan.FromDays(1) ? window : TimeSpan.FromDays(1));
-        foreach (var (key, queue) in windows)
+        key = Bounded(key);
+        lock (gate)
         {
-            lock (queue)
+            var entry = Touch(key);
+            entry.Stamps.Enqueue(clock.GetUtcNow());
+            Resize(entry);
+            Bound(entry);
+        }
+    }
+
+    public void Reset(string key)
+    {
+        key = Bounded(key);
+        lock (gate)
+        {
+            if (!entries.Remove(key, out var node)) return;
+            byUse.Remove(node);
+            bytes -= node.Value.Cost;
+        }
+    }
+
+    private static string Bounded(string key) =>
+        key.Length <= MaxKeyLength ? key : "#" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
+
+    /// <summary>The entry of a key, made when missing, moved to the most recently used end.</summary>
+    private Entry Touch(string key)
+    {
+        if (entries.TryGetValue(key, out var node))
+        {
+            byUse.Remove(node);
+            byUse.AddLast(node);
+            return node.Value;
+        }
+        node = byUse.AddLast(new Entry(key));
+        entries.Add(key, node);
+        Resize(node.Value);
+        return node.Value;
+    }
+
+    private void Resize(Entry entry)
+    {
+        var cost = EntryOverhead + 2L * entry.Key.Length + StampBytes * (long)entry.Stamps.Count;
+        bytes += cost - entry.Cost;
+        entry.Cost = cost;
+    }
+
+    /// <summary>Drops the least recently used keys while the table is over a bound, never the key in use.</summary>
+    private void Bound(Entry current)
+    {
+        while ((entries.Count > maxEntries || bytes > maxBytes) && byUse.First is { } oldest && oldest.Value != current)
+        {
+            byUse.RemoveFirst();
+            entries.Remove(oldest.Value.Key);
+            bytes -= oldest.Value.Cost;
+        }
+    }
+
+    private void Trim(Entry entry, DateTimeOffset oldest)
+    {
+        var before = entry.Stamps.Count;
+        while (entry.Stamps.Count > 0 && entry.Stamps.Peek() < oldest) entry.Stamps.Dequeue();
+        if (entry.Stamps.Count != before) Resize(entry);
+    }
+
+    /// <summary>Drops keys that have been quiet for a day; no window of the service is longer.</summary>
+    private void Sweep()
+    {
+        var oldest = clock.GetUtcNow() - TimeSpan.FromDays(1);
+        for (var node = byUse.First; node != null;)
+        {
+            var next = node.Next;
+            Trim(node.Value, oldest);
+            if (node.Value.Stamps.Count == 0)
             {
-                Trim(queue, oldest);
-                if (queue.Count == 0) windows.TryRemove(key, out _);
+                byUse.Remove(node);
+                entries.Remove(node.Value.Key);
+                bytes -= node.Value.Cost;
             }
+            node = next;
         }
     }
 }

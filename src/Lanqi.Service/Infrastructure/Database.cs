@@ -11,6 +11,7 @@ namespace Lanqi.Service.Infrastructure;
 internal sealed class Database
 {
     private readonly string connectionString;
+    private readonly string unpooledConnectionString;
     private readonly string synchronous;
     private readonly SemaphoreSlim writeGate = new(1, 1);
 
@@ -27,6 +28,7 @@ internal sealed class Database
             DefaultTimeout = 30,
             ForeignKeys = true,
         }.ToString();
+        unpooledConnectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString();
         // FULL flushes the log at every commit, so an acknowledged write survives even a
         // power cut; NORMAL survives a killed process but not a power cut.
         synchronous = fullSync ? "FULL" : "NORMAL";
@@ -44,6 +46,14 @@ internal sealed class Database
     public async Task<SqliteConnection> OpenAsync(CancellationToken ct = default)
     {
         var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(ct);
+        return connection;
+    }
+
+    /// <summary>A connection of its own, outside the pool, to a file that must exist already.</summary>
+    public async Task<SqliteConnection> OpenUnpooledAsync(CancellationToken ct = default)
+    {
+        var connection = new SqliteConnection(unpooledConnectionString);
         await connection.OpenAsync(ct);
         return connection;
     }

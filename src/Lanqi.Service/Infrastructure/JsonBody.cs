@@ -15,10 +15,14 @@ internal static class JsonBody
         public bool Ok => Refusal is null && Value is not null;
     }
 
+    /// <summary>"application/json", with or without parameters ("; charset=utf-8"), in any case; no other type.</summary>
+    public static bool IsJsonType(string? contentType) =>
+        Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var type)
+        && type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase);
+
     public static async Task<Outcome<T>> ReadAsync<T>(HttpRequest request, int maxBytes = DefaultLimit) where T : class
     {
-        var contentType = request.ContentType ?? "";
-        if (!contentType.Contains("json", StringComparison.OrdinalIgnoreCase))
+        if (!IsJsonType(request.ContentType))
             return new(null, Api.Fault(ResultCodes.UnsupportedMediaType, Messages.NotJson));
         if (request.ContentLength is long declared && declared > maxBytes)
             return new(null, Api.Fault(ResultCodes.TooLarge, Messages.TooLarge));

@@ -204,17 +204,29 @@ internal static class Schema
 
     public static async Task MigrateAsync(Database database, CancellationToken ct = default)
     {
-        await using var connection = await database.OpenAsync(ct);
-        // WAL is a property of the file: readers never wait for the writer.
-        await connection.Command("PRAGMA journal_mode=WAL;").RunAsync();
-        var current = (int)await connection.Command("PRAGMA user_version;").ScalarLongAsync();
-        for (var step = current; step < Steps.Length; step++)
+        try
         {
-            await using var transaction = connection.BeginTransaction(deferred: false);
-            await connection.Command(Steps[step], transaction).RunAsync();
-            // user_version cannot take a parameter; the value is our own step number.
-            await connection.Command($"PRAGMA user_version={step + 1};", transaction).RunAsync();
-            await transaction.CommitAsync(ct);
+            // A damaged file is named and left as it is: nothing is migrated or seeded into it.
+            if (await StoreCheck.RunAsync(database, ct) is { } damage) throw new StoreDamagedException(database.Path, damage);
+            await using var connection = await database.OpenAsync(ct);
+            // WAL is a property of the file: readers never wait for the writer.
+            await connection.Command("PRAGMA journal_mode=WAL;").RunAsync();
+            while (true)
+            {
+                // The version is read inside the immediate transaction, so of two instances starting
+                // on one fresh file the second waits for the first step and then sees it applied.
+                await using var transaction = connection.BeginTransaction(deferred: false);
+                var current = (int)await connection.Command("PRAGMA user_version;", transaction).ScalarLongAsync();
+                if (current >= Steps.Length) break;
+                await connection.Command(Steps[current], transaction).RunAsync();
+                // user_version cannot take a parameter; the value is our own step number.
+                await connection.Command($"PRAGMA user_version={current + 1};", transaction).RunAsync();
+                await transaction.CommitAsync(ct);
+            }
+        }
+        catch (SqliteException e) when (StoreCheck.IsDamage(e))
+        {
+            throw new StoreDamagedException(database.Path, e.Message);
         }
     }
 

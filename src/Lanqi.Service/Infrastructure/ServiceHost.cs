@@ -53,7 +53,7 @@ internal static class ServiceHost
         var dataDir = Path.GetFullPath(options.DataDir ?? config["data-dir"] ?? config["DataDir"]
             ?? Path.Combine(Environment.CurrentDirectory, "lanqi-data"));
         Directory.CreateDirectory(dataDir);
-        var settings = ServiceSettings.From(config, builder.Environment.EnvironmentName, dataDir, MediaRoot);
+        var settings = ServiceSettings.From(config, builder.Environment.EnvironmentName, dataDir, MediaRoot, options.Embedded);
 
         ConfigureLogging(builder, options.Embedded);
         if (options.Embedded)
@@ -66,6 +66,12 @@ internal static class ServiceHost
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = Math.Max(settings.MaxBodyBytes, settings.MaxRecordBodyBytes) + 1024;
             k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            // Every open connection holds a descriptor; running out of them takes the process down,
+            // so a client over the limit is refused at once and idle connections are closed.
+            k.Limits.MaxConcurrentConnections = settings.MaxConnections;
+            k.Limits.MaxConcurrentUpgradedConnections = settings.MaxConnections;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Min(30, settings.KeepAliveSeconds));
         });
 
         var services = builder.Services;
@@ -73,11 +79,13 @@ internal static class ServiceHost
         services.AddSingleton(TimeProvider.System);
         var database = new Database(Path.Combine(dataDir, DatabaseFile), settings.StorageFullSync);
         services.AddSingleton(database);
+        services.AddSingleton<StoreHealth>();
         // Opening SQLite the first time (native library, first connection) takes about as long as
         // building the rest of the host, so the migration runs on the side meanwhile.
         services.AddSingleton(new StoreReadiness(Task.Run(() => Schema.MigrateAsync(database))));
         services.AddSingleton<AttemptLimiter>();
         services.AddSingleton<AccountStore>();
+        services.AddSingleton<PasswordHashing>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISmsSender, OutboxSmsSender>();
         services.AddSingleton<CaptchaService>();
@@ -155,7 +163,7 @@ internal static class ServiceHost
         app.UseStatusCodePages(StatusEnvelope);
         app.UseStaticFiles(MediaOptions(settings));
 
-        app.MapGet("healthz", () => Results.Json(new { status = "ok" }));
+        app.MapGet("healthz", HealthAsync);
         AuthEndpoints.Map(app);
         DictionaryEndpoints.Map(app);
         DevEndpoints.Map(app, settings);
@@ -168,6 +176,12 @@ internal static class ServiceHost
         RecordEndpoints.Map(game);
         AssessmentEndpoints.Map(game);
     }
+
+    /// <summary>200 {status: "ok"} while the store is sound; 503 {status: "failing", store} once it is not.</summary>
+    private static async Task<IResult> HealthAsync(StoreHealth health, CancellationToken ct) =>
+        await health.ProblemAsync(ct) is { } problem
+            ? Results.Json(new { status = "failing", store = problem }, statusCode: 503)
+            : Results.Json(new { status = "ok" });
 
     /// <summary>An unexpected fault answers with a plain envelope; details go only to the log.</summary>
     private static async Task FaultBarrier(HttpContext context, RequestDelegate next)
@@ -183,6 +197,8 @@ internal static class ServiceHost
                 await Api.WriteFaultAsync(context, bad.StatusCode, bad.StatusCode == 413 ? Messages.TooLarge : Messages.BadBody);
                 return;
             }
+            if (e is Microsoft.Data.Sqlite.SqliteException sqlite && StoreCheck.IsDamage(sqlite))
+                context.RequestServices.GetRequiredService<StoreHealth>().MarkDamaged(sqlite.Message);
             context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Lanqi.Service")
                 .LogError(e, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);
             context.Response.Clear();
@@ -216,7 +232,7 @@ internal static class ServiceHost
         types.Mappings[".apk"] = "application/vnd.android.package-archive";
         return new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(upload),
+            FileProvider = new ContainedFileProvider(upload),
             RequestPath = "/upload",
             ContentTypeProvider = types,
             ServeUnknownFileTypes = false,

@@ -14,6 +14,8 @@ internal sealed class ServiceSettings
     public string DemoPhone { get; init; } = "13800138000";
     public string DemoPhone2 { get; init; } = "13800138001";
     public string DemoPassword { get; init; } = "lanqi123";
+    /// <summary>Whether the demo accounts are created when missing (Demo, Development and embedded hosts).</summary>
+    public bool SeedDemoAccounts { get; init; } = true;
 
     public string IosVersion { get; init; } = "1.0.0";
     public string AndroidVersion { get; init; } = "1.0.0";
@@ -31,15 +33,37 @@ internal sealed class ServiceSettings
     public int LoginFailureWindowMinutes { get; init; } = 15;
     public int LoginMaxPerClientPerMinute { get; init; } = 60;
     public int SignUpCheckMaxPerClientPerMinute { get; init; } = 60;
+    public int SignUpMaxPerClientPerMinute { get; init; } = 10;
+    public int SignUpMaxPerPhonePerHour { get; init; } = 10;
 
     public int SessionLifetimeDays { get; init; } = 30;
     public string SessionCookieName { get; init; } = "lanqi_session";
 
     public bool StorageFullSync { get; init; } = true;
+    /// <summary>How often /healthz runs the store's quick check again (it reads the whole file).</summary>
+    public int HealthCheckSeconds { get; init; } = 10;
     public int MaxBodyBytes { get; init; } = 16 * 1024;
     public int MaxRecordBodyBytes { get; init; } = 256 * 1024;
 
-    public static ServiceSettings From(IConfiguration config, string environmentName, string dataDir, string mediaRoot)
+    /// <summary>Open client connections at once; a client over it is refused at once. Kept well below
+    /// the process's descriptor limit, whose exhaustion takes the whole process down.</summary>
+    public int MaxConnections { get; init; } = DefaultMaxConnections(DescriptorLimit.Soft());
+    /// <summary>How long an idle connection (also one that never sends a request) is kept.</summary>
+    public int KeepAliveSeconds { get; init; } = 30;
+    /// <summary>Password hashes and checks at once; the rest wait, so a flood of them cannot take
+    /// every core from the other requests. Half the cores (at least 2).</summary>
+    public int MaxConcurrentHashes { get; init; } = Math.Max(2, Environment.ProcessorCount / 2);
+    /// <summary>Keys the attempt limiter keeps, and their approximate size; the least recently used go first.</summary>
+    public int LimiterMaxEntries { get; init; } = 100_000;
+    public long LimiterMaxBytes { get; init; } = 16L * 1024 * 1024;
+
+    /// <summary>1 000, or half the descriptor limit where that is lower: the rest stay for the store,
+    /// the media files and the process itself.</summary>
+    public static int DefaultMaxConnections(long? descriptorLimit) =>
+        descriptorLimit is > 0 ? (int)Math.Clamp(descriptorLimit.Value / 2, 16, 1000) : 1000;
+
+    public static ServiceSettings From(IConfiguration config, string environmentName, string dataDir, string mediaRoot,
+        bool embedded = false)
     {
         var isDemo = environmentName.Equals("Demo", StringComparison.OrdinalIgnoreCase)
                      || environmentName.Equals("Development", StringComparison.OrdinalIgnoreCase);
@@ -47,6 +71,7 @@ internal sealed class ServiceSettings
         string Text(string key, string fallback) => string.IsNullOrWhiteSpace(config[key]) ? fallback : config[key]!.Trim();
         int Int(string key, int fallback) => int.TryParse(config[key], out var v) ? v : fallback;
         bool Bool(string key, bool fallback) => bool.TryParse(config[key], out var v) ? v : fallback;
+        int Positive(string key, int fallback) => Int(key, fallback) is var v and > 0 ? v : fallback;
         var version = Text("App:Version", "1.0.0");
         return new ServiceSettings
         {
@@ -56,6 +81,8 @@ internal sealed class ServiceSettings
             DemoPhone = Text("Demo:Phone", defaults.DemoPhone),
             DemoPhone2 = Text("Demo:Phone2", defaults.DemoPhone2),
             DemoPassword = Text("Demo:Password", defaults.DemoPassword),
+            // A production service starts without the well-known demo accounts unless asked to.
+            SeedDemoAccounts = Bool("Demo:Accounts", isDemo || embedded),
             IosVersion = Text("App:IosVersion", version),
             AndroidVersion = Text("App:AndroidVersion", version),
             IosVersionCheck = Text("App:IosVersionCheck", "1"),
@@ -70,11 +97,20 @@ internal sealed class ServiceSettings
             LoginFailureWindowMinutes = Int("Login:FailureWindowMinutes", defaults.LoginFailureWindowMinutes),
             LoginMaxPerClientPerMinute = Int("Login:MaxPerClientPerMinute", defaults.LoginMaxPerClientPerMinute),
             SignUpCheckMaxPerClientPerMinute = Int("SignUp:MaxChecksPerClientPerMinute", defaults.SignUpCheckMaxPerClientPerMinute),
+            SignUpMaxPerClientPerMinute = Int("SignUp:MaxPerClientPerMinute", defaults.SignUpMaxPerClientPerMinute),
+            SignUpMaxPerPhonePerHour = Int("SignUp:MaxPerPhonePerHour", defaults.SignUpMaxPerPhonePerHour),
             SessionLifetimeDays = Int("Session:LifetimeDays", defaults.SessionLifetimeDays),
             SessionCookieName = Text("Session:CookieName", defaults.SessionCookieName),
             StorageFullSync = Bool("Storage:FullSync", defaults.StorageFullSync),
+            HealthCheckSeconds = Math.Max(0, Int("Storage:HealthCheckSeconds", defaults.HealthCheckSeconds)),
             MaxBodyBytes = Int("Limits:MaxBodyBytes", defaults.MaxBodyBytes),
             MaxRecordBodyBytes = Int("Limits:MaxRecordBodyBytes", defaults.MaxRecordBodyBytes),
+            MaxConnections = Positive("Limits:MaxConnections", defaults.MaxConnections),
+            KeepAliveSeconds = Positive("Limits:KeepAliveSeconds", defaults.KeepAliveSeconds),
+            MaxConcurrentHashes = Positive("Limits:MaxConcurrentHashes", defaults.MaxConcurrentHashes),
+            LimiterMaxEntries = Positive("Limits:LimiterMaxEntries", defaults.LimiterMaxEntries),
+            LimiterMaxBytes = long.TryParse(config["Limits:LimiterMaxBytes"], out var limiterBytes) && limiterBytes > 0
+                ? limiterBytes : defaults.LimiterMaxBytes,
         };
     }
 }

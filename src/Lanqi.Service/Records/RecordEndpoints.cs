@@ -26,7 +26,7 @@ internal static class RecordEndpoints
         var (refusal, id) = await store.CreateAsync(SessionFilter.UserId(http), record!, http.RequestAborted);
         return refusal switch
         {
-            RecordRefusal.None => Api.Ok(new { id }, "学习记录已保存"),
+            RecordRefusal.None or RecordRefusal.AlreadyStored => Api.Ok(new { id }, "学习记录已保存"),
             RecordRefusal.ClassNotOwned => Api.Refuse(ResultCodes.Forbidden, "您还没有这个课程，学习记录没有保存"),
             RecordRefusal.CoursewareUnknown => Api.Refuse(ResultCodes.NotFound, "没有找到这节课，学习记录没有保存"),
             RecordRefusal.LessonUnknown => Api.Refuse(ResultCodes.NotFound, "这节课不在这个课程里，学习记录没有保存"),
@@ -38,8 +38,11 @@ internal static class RecordEndpoints
     private static string? Normalise(SendRecordInfo info, out RecordStore.NormalisedRecord? record)
     {
         record = null;
-        if (info.ClassId <= 0 || info.CoursewareId <= 0 || info.ClassCoursewareId < 0)
+        if (info.ClassId <= 0 || info.CoursewareId <= 0)
             return "学习记录缺少课程信息";
+        // A record belongs to a lesson of a class: without one, courseware of a class the user does
+        // not own (or the questionnaire) could be stored under an owned class's name.
+        if (info.ClassCoursewareId <= 0) return "学习记录缺少课时信息";
         double[] shares = [info.Accuracy, info.AttentionDepth, info.AttentionSpanWidth, info.DistractionResistance, info.ImpulseControl, info.PositiveAffect];
         if (shares.Any(v => !double.IsFinite(v) || v < 0 || v > 1)) return "学习记录的分数不正确";
         double[] counts = [info.CorrectQuantity, info.ErrorQuantity, info.TotalQuantity];

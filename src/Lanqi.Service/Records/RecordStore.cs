@@ -2,7 +2,7 @@ using Lanqi.Service.Infrastructure;
 
 namespace Lanqi.Service.Records;
 
-internal enum RecordRefusal { None, ClassNotOwned, CoursewareUnknown, LessonUnknown, ExerciseUnknown }
+internal enum RecordRefusal { None, AlreadyStored, ClassNotOwned, CoursewareUnknown, LessonUnknown, ExerciseUnknown }
 
 /// <summary>Uploaded lesson records with their per-exercise study records, and the paged report.</summary>
 internal sealed class RecordStore(Database db, TimeProvider clock)
@@ -11,7 +11,8 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
         IReadOnlyList<(StudyRecord Detail, string Start, string End)> Details);
 
     /// <summary>Stores the record and all its exercises in one transaction; the answer is sent
-    /// only after the commit, so an acknowledged record is on disk.</summary>
+    /// only after the commit, so an acknowledged record is on disk. The same record sent again
+    /// (a retry after a lost answer) is not stored twice: the first one's id is answered.</summary>
     public Task<(RecordRefusal Refusal, long Id)> CreateAsync(long userId, NormalisedRecord record, CancellationToken ct) =>
         db.WriteAsync(async (c, tx) =>
         {
@@ -28,7 +29,7 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
                 coursewareName = (string?)await cmd.ExecuteScalarAsync(ct);
             if (coursewareName is null) return (RecordRefusal.CoursewareUnknown, 0L);
 
-            if (info.ClassCoursewareId != 0)
+            // The lesson must be one of this class that holds this courseware.
             {
                 await using var cmd = c.Command(
                     "SELECT l.name FROM lessons l JOIN chapters ch ON ch.id=l.chapter_id WHERE l.id=$l AND ch.class_id=$c AND l.courseware_id=$w",
@@ -46,6 +47,8 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
                     while (await r.ReadAsync(ct)) items.Add(r.GetInt64(0));
                 if (record.Details.Any(d => !items.Contains(d.Detail.MetaId))) return (RecordRefusal.ExerciseUnknown, 0L);
             }
+
+            if (await FindSameAsync(c, tx, userId, record, ct) is { } stored) return (RecordRefusal.AlreadyStored, stored);
 
             var id = await c.Command(
                 """
@@ -79,6 +82,44 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
             }
             return (RecordRefusal.None, id);
         }, ct);
+
+    /// <summary>
+    /// The id of a stored record of this user that is the same lesson run: the same courseware,
+    /// lesson, start and end time and the same exercises with the same results. Null when none is.
+    /// </summary>
+    private static async Task<long?> FindSameAsync(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx,
+        long userId, NormalisedRecord record, CancellationToken ct)
+    {
+        var candidates = new List<long>();
+        await using (var cmd = c.Command(
+            "SELECT id FROM records WHERE user_id=$u AND start_time=$s AND end_time=$e AND courseware_id=$w AND class_courseware_id=$l ORDER BY id",
+            tx, ("$u", userId), ("$s", record.StartTime), ("$e", record.EndTime), ("$w", record.Info.CoursewareId),
+            ("$l", record.Info.ClassCoursewareId)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct)) candidates.Add(r.GetInt64(0));
+
+        foreach (var id in candidates)
+        {
+            var same = true;
+            var seq = 0;
+            await using (var cmd = c.Command(
+                "SELECT meta_id, accuracy, correct_quantity, error_quantity, total_quantity, usage_type, start_time, end_time " +
+                "FROM record_details WHERE record_id=$r ORDER BY seq", tx, ("$r", id)))
+            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            {
+                while (same && await r.ReadAsync(ct))
+                {
+                    if (seq >= record.Details.Count) { same = false; break; }
+                    var (d, start, end) = record.Details[seq++];
+                    same = r.GetInt64(0) == d.MetaId && r.GetDouble(1) == d.Accuracy && r.GetDouble(2) == d.CorrectQuantity
+                           && r.GetInt64(3) == d.ErrorQuantity && r.GetInt64(4) == d.TotalQuantity && r.GetInt64(5) == d.UsageType
+                           && r.GetString(6) == start && r.GetString(7) == end;
+                }
+            }
+            if (same && seq == record.Details.Count) return id;
+        }
+        return null;
+    }
 
     /// <summary>One page of a user's records, newest first; null when the class filter names no class.</summary>
     public Task<ReportPage?> PageAsync(long userId, string? from, string? to, long? classId, int page, int capacity, CancellationToken ct) =>

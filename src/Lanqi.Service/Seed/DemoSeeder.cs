@@ -19,6 +19,8 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
         foreach (var phone in new[] { settings.DemoPhone, settings.DemoPhone2 }.Where(p => !AccountRules.IsPhone(p)))
             log.LogWarning("Demo account {Account} is not an 11-digit mobile number and is not created", AccountRules.Mask(phone));
         var demoPhones = new[] { settings.DemoPhone, settings.DemoPhone2 }.Where(AccountRules.IsPhone).ToArray();
+        // A production store gets the well-known demo accounts only when the setting asks for them.
+        if (!settings.SeedDemoAccounts) demoPhones = [];
 
         // The password hash is deliberately slow (about as long as the rest of the start), so it is made
         // only when a demo account is missing, and then on the side while the catalogue is written.
@@ -44,7 +46,7 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
             // created or cancelled an account since the look above.
             async Task<long?> CreateIfMissing(string phone, string nickname)
             {
-                if (!AccountRules.IsPhone(phone) || await AccountStore.PhoneTakenAsync(c, tx, phone)) return null;
+                if (!demoPhones.Contains(phone) || await AccountStore.PhoneTakenAsync(c, tx, phone)) return null;
                 demoHash ??= Task.FromResult(AccountStore.HashPassword(settings.DemoPassword));
                 return await accounts.CreateAsync(c, tx, phone, await demoHash, nickname);
             }

@@ -18,6 +18,9 @@ public sealed class ScriptedServer : LoopbackHttpServer
 
     public IReadOnlyList<SeenRequest> Seen { get { lock (_seen) return _seen.ToArray(); } }
 
+    /// <summary>Forgets the requests seen so far (a long run that must not hold them all).</summary>
+    public void Forget() { lock (_seen) _seen.Clear(); }
+
     protected override async Task HandleAsync(NetworkStream stream, SeenRequest request)
     {
         lock (_seen) _seen.Add(request);

@@ -47,6 +47,30 @@ public sealed class SessionDriverTests
     }
 
     [Fact]
+    public async Task A_record_that_names_a_key_twice_does_not_stop_the_lesson()
+    {
+        // The service's own reader takes the last value of a repeated key; so does the app.
+        var answer = Courseware.Envelope(Courseware.Sudoku4(id: 31), Courseware.Sudoku4(id: 32), Courseware.Sudoku4(id: 33))
+            .Replace("{\"id\":32,", "{\"id\":32,\"id\":34,", StringComparison.Ordinal);
+        await using var run = await SessionRun.StartAsync(answer);
+        var d = run.Driver;
+        Assert.Equal([31, 34, 33], d.questionList.Select(q => q.questionId));
+        Assert.Equal(3f, d.totleQuestionNum);
+        Assert.Equal("1/3", d.sliderText!.Text);
+    }
+
+    [Fact]
+    public async Task An_answer_with_more_records_than_a_lesson_holds_builds_the_first_200()
+    {
+        var records = Enumerable.Range(1, CourseQuestionManager.MaxQuestions + 50).Select(i => Courseware.Sudoku4(id: i)).ToArray();
+        await using var run = await SessionRun.StartAsync(records);
+        var d = run.Driver;
+        Assert.Equal(CourseQuestionManager.MaxQuestions, d.questionList.Count);
+        Assert.Equal(CourseQuestionManager.MaxQuestions, d.questionList[^1].questionId);
+        Assert.Equal("1/200", d.sliderText!.Text);
+    }
+
+    [Fact]
     public async Task The_records_standards_reach_the_manager_and_correctTimes_overrides_the_content()
     {
         var record = Courseware.Sudoku4(id: 31, correctTimes: 2, contentCorrectTimes: 5, abilityTag: 3, startPanel: true);

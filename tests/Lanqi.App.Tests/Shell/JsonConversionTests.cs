@@ -17,6 +17,9 @@ public sealed class JsonConversionTests
     [InlineData("57", "57", 57f, 57, true)]
     [InlineData("0", "0", 0f, 0, true)]
     [InlineData("-7.8", "-7.8", -7.8f, -7, true)]
+    [InlineData("1e400", "1e400", 0f, 0, true)]          // beyond the floating-point range
+    [InlineData("\"NaN\"", "NaN", 0f, 0, true)]
+    [InlineData("\"-Infinity\"", "-Infinity", 0f, 0, true)]
     [InlineData("3.0", "3", 3f, 3, true)]
     [InlineData("true", "True", 0f, 0, true)]
     [InlineData("false", "False", 0f, 0, false)]
@@ -43,6 +46,28 @@ public sealed class JsonConversionTests
         Assert.True(root["data"][7]["code"].IsNull);
         Assert.Empty(root["nothing"].Elements);
         Assert.Equal(0, root["nothing"][0].Count);
+    }
+
+    [Theory]
+    [InlineData("{\"a\":1,\"a\":2}", "a", "2")]
+    [InlineData("{\"a\":{\"b\":1,\"b\":\"x\"}}", "a.b", "x")]
+    [InlineData("[{\"a\":1},{\"a\":1,\"a\":[],\"a\":3}]", "1.a", "3")]
+    [InlineData("{\"a\":\"\\ud800x\"}", "a", "\uFFFDx")]                  // escaped lone surrogate
+    [InlineData("{\"a\":\"\\ud83d\\ude00\\u4e2d\\n\"}", "a", "😀中\n")]
+    public void Odd_but_valid_answers_read_without_throwing(string json, string path, string expected)
+    {
+        Assert.True(JNode.TryParse(json, out var node));
+        foreach (var step in path.Split('.')) node = int.TryParse(step, out var i) ? node[i] : node[step];
+        Assert.Equal(expected, node.AsString);
+        _ = node.AsDouble + node.AsInt + node.AsLong;
+        _ = ChooseClass<JNode>.Parse(json);
+    }
+
+    [Fact]
+    public void Nesting_beyond_64_levels_reads_as_nothing()
+    {
+        Assert.False(JNode.TryParse(new string('[', 65) + new string(']', 65), out _));
+        Assert.True(JNode.TryParse(new string('[', 60) + new string(']', 60), out _));
     }
 
     [Theory]

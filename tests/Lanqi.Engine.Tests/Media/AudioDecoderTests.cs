@@ -57,6 +57,17 @@ public class AudioDecoderTests
     }
 
     [Fact]
+    public void An_id3_tag_stating_more_than_the_data_holds_gives_no_clip_without_a_large_allocation()
+    {
+        // ID3v2.4, stated size 0x0FFFFFFF (256 MB): the decoder reserved it before reading the tag.
+        byte[] tag = [(byte)'I', (byte)'D', (byte)'3', 4, 0, 0, 0x7F, 0x7F, 0x7F, 0x7F];
+        var bytes = tag.Concat(Fixtures.Bytes("tone-1500ms.mp3")).ToArray();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(AudioDecoder.TryDecode(bytes));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8 * 1024 * 1024);
+    }
+
+    [Fact]
     public void Random_bytes_behind_an_mpeg_sync_do_not_throw()
     {
         var rng = new Random(7);

@@ -37,6 +37,8 @@ public class SettingsStoreTests
     [InlineData("[\"user\",\"abc\"]")]
     [InlineData("\u0000\u0001\u0002garbage")]
     [InlineData("null")]
+    [InlineData("{\"user\":\"\\ud800\"}")]       // half of a surrogate pair: no text at all
+    [InlineData("{\"\\udc00\":\"abc\"}")]
     public void A_damaged_file_reads_as_empty_and_says_so_in_the_log(string content)
     {
         using var dir = new TempDir();

@@ -11,6 +11,7 @@ public sealed class ServiceFixture : IAsyncLifetime
         ["Sms:MaxPerClientPerHour"] = "10000",
         ["Login:MaxPerClientPerMinute"] = "10000",
         ["SignUp:MaxChecksPerClientPerMinute"] = "10000",
+        ["SignUp:MaxPerClientPerMinute"] = "10000",
         ["Sms:DevOutbox"] = "true",
     };
 

@@ -53,6 +53,33 @@ public sealed partial class ServiceProcess : IDisposable
         return service;
     }
 
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Runs the service to its end (one that should not start), at most for <paramref name="timeout"/>:
+    /// its exit status and everything it wrote to standard error.</summary>
+    public static async Task<(int ExitCode, string Error)> RunToExitAsync(string dataDir, TimeSpan timeout, string environment = "Production")
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Lanqi.Service.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
+        start.Environment["ASPNETCORE_ENVIRONMENT"] = environment;
+        start.Environment["DOTNET_ENVIRONMENT"] = environment;
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(timeout);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the service kept running: " + await error);
+        }
+        return (process.ExitCode, await error);
+    }
+
     /// <summary>SIGKILL: no shutdown code runs.</summary>
     public async Task KillAsync()
     {

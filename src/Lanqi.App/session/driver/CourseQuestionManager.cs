@@ -44,6 +44,10 @@ public sealed partial class CourseQuestionManager : BasePanel
     public Label? noQuestionText;
     public Button? noQuestionReturnBtn;
 
+    /// <summary>The most exercises one lesson builds: the service keeps at most this many study records
+    /// of a lesson, and an answer with thousands of records would build thousands of modules.</summary>
+    public const int MaxQuestions = 200;
+
     public const string LoadingTip = "正在准备题目，请稍等…";
     public const string LoadFailedTip = "题目没有加载出来，请返回后再试一次。";
     public const string NoQuestionTip = "这节课还没有可以练习的题目，请返回选一节别的课吧。";
@@ -133,11 +137,21 @@ public sealed partial class CourseQuestionManager : BasePanel
         if (loaded)
         {
             var i = 0;
-            foreach (var node in data.Elements)
+            foreach (var node in data.Elements.Take(MaxQuestions))
             {
                 var position = i++;
-                var record = CoursewareRecord.Read(node, out var content);
-                var manager = CreateQuestion(record, content);
+                QuestionManager? manager;
+                try
+                {
+                    var record = CoursewareRecord.Read(node, out var content);
+                    manager = CreateQuestion(record, content);
+                }
+                catch (Exception ex)
+                {
+                    // One record the app cannot read costs that question only; the rest of the lesson runs.
+                    EngineLog.Error($"courseware record {position + 1} could not be read: {ex.GetType().Name}: {ex.Message}");
+                    continue;
+                }
                 if (manager == null) continue;
                 manager.Owner.Name = "Question_" + (position + 1);
                 questionList.Add(manager);

@@ -18,17 +18,21 @@ public readonly struct JNode
     /// <summary>The node that absent keys and JSON null read as.</summary>
     public static JNode Null => default;
 
-    /// <summary>Parses a whole answer; false (and a null node) when the text is not JSON.</summary>
+    /// <summary>
+    /// Parses a whole answer; false (and a null node) when the text is not JSON, is nested deeper
+    /// than 64 levels, or cannot be read for any other reason. A key given twice in one object keeps
+    /// its last value, as the service's own reader does.
+    /// </summary>
     public static bool TryParse(string? text, out JNode node)
     {
         node = Null;
         if (string.IsNullOrWhiteSpace(text)) return false;
         try
         {
-            node = new JNode(JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false }));
+            node = new JNode(JsonTree.Parse(text));
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
             return false;
         }
@@ -100,21 +104,20 @@ public readonly struct JNode
 
     /// <summary>
     /// Floating point: a number's value, a string spelling a number in invariant float syntax
-    /// (sign, decimals, exponent, surrounding spaces), everything else 0.
+    /// (sign, decimals, exponent, surrounding spaces), everything else 0. A value beyond the
+    /// floating-point range, infinity and NaN read as 0 too, so no reader sizes or counts by them.
     /// </summary>
     public double AsDouble
     {
         get
         {
-            switch (Kind)
+            var value = Kind switch
             {
-                case JsonValueKind.Number:
-                    return _node!.AsValue().TryGetValue<double>(out var d) ? d : 0;
-                case JsonValueKind.String:
-                    return double.TryParse(_node!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : 0;
-                default:
-                    return 0;
-            }
+                JsonValueKind.Number => _node!.AsValue().TryGetValue<double>(out var d) ? d : 0,
+                JsonValueKind.String => double.TryParse(_node!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : 0,
+                _ => 0,
+            };
+            return double.IsFinite(value) ? value : 0;
         }
     }
 
@@ -173,7 +176,7 @@ public readonly struct JNode
         if (v.TryGetValue<long>(out var l)) return l.ToString(CultureInfo.InvariantCulture);
         if (v.TryGetValue<decimal>(out var m) && m == decimal.Truncate(m) && Math.Abs(m) < 1e15m)
             return decimal.Truncate(m).ToString(CultureInfo.InvariantCulture);
-        return v.TryGetValue<double>(out var d) ? d.ToString(CultureInfo.InvariantCulture) : _node.ToJsonString();
+        return v.TryGetValue<double>(out var d) && double.IsFinite(d) ? d.ToString(CultureInfo.InvariantCulture) : _node.ToJsonString();
     }
 
     /// <summary>Reads this node into a record of type <typeparamref name="T"/> with the same conversions.</summary>

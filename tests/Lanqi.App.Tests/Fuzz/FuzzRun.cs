@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Text;
+using Xunit.Abstractions;
+
+namespace Lanqi.App.Tests.Fuzz;
+
+/// <summary>
+/// Feeds a reader mutated variants of real inputs, with a fixed seed and a bounded count, and
+/// requires of each input: no exception escapes, no input takes longer than a second, no input
+/// allocates out of proportion to its size, and the memory held after the run stays bounded. The count is
+/// <see cref="DefaultCount"/> unless LANQI_FUZZ_COUNT says otherwise; the seed comes from the
+/// reader's name, so a run is the same every time. Inputs that failed are kept beside the tests
+/// (fuzz-failures/) to become regression cases.
+/// </summary>
+internal static class FuzzRun
+{
+    public const int DefaultCount = 10_000;
+    private const int BaseSeed = 18;
+    private static readonly TimeSpan MaxPerInput = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(20);
+    // What one input may allocate: a fixed share plus a multiple of its own size (a reader makes
+    // text, a tree and records of what it reads, but nothing out of proportion to it).
+    private const long AllocationBase = 32L * 1024 * 1024;
+    private const long AllocationPerInputByte = 64;
+    private const long MaxRetainedGrowth = 64L * 1024 * 1024;
+
+    public static int Count =>
+        int.TryParse(Environment.GetEnvironmentVariable("LANQI_FUZZ_COUNT"), out var n) && n > 0 ? n : DefaultCount;
+
+    /// <summary>The seed of a reader: the base seed mixed with a stable hash of its name.</summary>
+    public static int SeedOf(string name)
+    {
+        var hash = 2166136261u;
+        foreach (var c in name) hash = (hash ^ c) * 16777619u;
+        return (int)(hash ^ BaseSeed) & int.MaxValue;
+    }
+
+    public static void Run(ITestOutputHelper output, string name, IReadOnlyList<byte[]> corpus, bool json, Action<byte[]> reader,
+        int? count = null, IReadOnlyList<byte[]>? fragments = null, long allocationBase = AllocationBase)
+    {
+        Assert.NotEmpty(corpus);
+        var total = count ?? Count;
+        var seed = SeedOf(name);
+        var mutator = new Mutator(seed, fragments);
+        var failures = new List<string>();
+        var slowest = TimeSpan.Zero;
+        long mostAllocated = 0;
+        var clock = new Stopwatch();
+        byte[] current = [];
+        var started = DateTime.UtcNow;
+        // A reader that never returns would hang the run: the watchdog names the input and ends the process.
+        using var watchdog = new Timer(_ =>
+        {
+            if (!clock.IsRunning || clock.Elapsed < Watchdog) return;
+            var file = Keep(name, -1, current);
+            Environment.FailFast($"fuzz {name}: an input ran for over {Watchdog.TotalSeconds} s (kept in {file})");
+        }, null, Watchdog, TimeSpan.FromSeconds(1));
+
+        // Memory is compared from the middle of the run: by then the caches and buffer pools of the
+        // framework (the JSON writer's among them) hold what they keep, and only growth that goes on counts.
+        var warmUp = Math.Min(total, Math.Max(corpus.Count, total / 2));
+        long before = 0;
+        for (var i = 0; i < total; i++)
+        {
+            if (i == warmUp) before = Retained();
+            // The real inputs themselves first, then their variants.
+            var seedInput = corpus[i % corpus.Count];
+            current = i < corpus.Count ? seedInput : mutator.Mutate(seedInput, json);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            try
+            {
+                reader(current);
+            }
+            catch (Exception e)
+            {
+                if (failures.Count < 5) failures.Add($"input {i} ({Keep(name, i, current)}): {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                else failures.Add($"input {i}: {e.GetType().Name}");
+            }
+            clock.Stop();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (clock.Elapsed > slowest) slowest = clock.Elapsed;
+            if (allocated > mostAllocated) mostAllocated = allocated;
+            if (clock.Elapsed > MaxPerInput && failures.Count < 50)
+                failures.Add($"input {i} ({Keep(name, i, current)}) took {clock.Elapsed.TotalMilliseconds:0} ms");
+            if (allocated > allocationBase + AllocationPerInputByte * current.Length && failures.Count < 50)
+                failures.Add($"input {i} ({Keep(name, i, current)}) allocated {allocated / (1024 * 1024)} MB");
+        }
+        var growth = total > warmUp ? Retained() - before : 0;
+
+        var line = $"fuzz {name}: {total} inputs from {corpus.Count} real ones, seed {seed}, " +
+                   $"{(DateTime.UtcNow - started).TotalSeconds:0.0} s, slowest {slowest.TotalMilliseconds:0} ms, " +
+                   $"most allocated {mostAllocated / 1024} KB, retained growth {growth / 1024} KB, {failures.Count} failures";
+        output.WriteLine(line);
+        Console.WriteLine(line);
+        Assert.True(failures.Count == 0, line + "\n" + string.Join("\n", failures.Take(5)));
+        Assert.True(growth < MaxRetainedGrowth, line);
+    }
+
+    private static long Retained()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>JSON inputs as the transport hands them over: strict UTF-8 text, or null for bytes that are not.</summary>
+    public static string? Text(byte[] body) => Lanqi.Engine.Net.HttpResult.Success(200, body).Text;
+
+    private static string Keep(string name, int index, byte[] input)
+    {
+        try
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "fuzz-failures");
+            Directory.CreateDirectory(dir);
+            var file = Path.Combine(dir, $"{name}-{(index < 0 ? "hang" : index.ToString(System.Globalization.CultureInfo.InvariantCulture))}.bin");
+            File.WriteAllBytes(file, input);
+            return file;
+        }
+        catch (IOException)
+        {
+            return "not kept: " + Convert.ToBase64String(input.AsSpan(0, Math.Min(input.Length, 256)));
+        }
+    }
+
+    public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+}

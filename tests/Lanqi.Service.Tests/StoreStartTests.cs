@@ -1,0 +1,150 @@
+using System.Net;
+using System.Security.Cryptography;
+using Lanqi.Service.Infrastructure;
+using Lanqi.Service.Tests.Support;
+using Microsoft.Data.Sqlite;
+
+namespace Lanqi.Service.Tests;
+
+/// <summary>The store at start: instances that share a fresh folder, a damaged file, and what a
+/// production store is given.</summary>
+public sealed class StoreStartTests
+{
+    [Fact]
+    public async Task Migrations_racing_on_one_fresh_file_apply_every_step_once()
+    {
+        for (var trial = 0; trial < 5; trial++)
+        {
+            var dir = TempDir.Create("lanqi-migrate");
+            var file = Path.Combine(dir, "lanqi.db");
+            var stores = Enumerable.Range(0, 6).Select(_ => new Database(file, fullSync: false)).ToArray();
+            // As the first instance leaves it a moment into its start: in WAL mode, no step applied
+            // yet. Every instance then reads the version at once, as processes starting together do.
+            await using (var c = await stores[0].OpenAsync())
+                await c.Command("PRAGMA journal_mode=WAL;").RunAsync();
+            using var go = new ManualResetEventSlim();
+            var runs = stores.Select(db => Task.Run(async () => { go.Wait(); await Schema.MigrateAsync(db); })).ToArray();
+            go.Set();
+            await Task.WhenAll(runs);
+            await using (var c = await stores[0].OpenAsync())
+                Assert.Equal(Schema.Version, (int)await c.Command("PRAGMA user_version;").ScalarLongAsync());
+            foreach (var db in stores) db.ReleasePool();
+            TempDir.Delete(dir);
+        }
+    }
+
+    [Fact]
+    public async Task Two_services_starting_together_on_one_fresh_folder_both_start()
+    {
+        for (var trial = 0; trial < 2; trial++)
+        {
+            var dir = TempDir.Create("lanqi-twostart");
+            var starts = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => Task.Run(() => EmbeddedService.StartAsync(dir))));
+            try
+            {
+                foreach (var service in starts)
+                {
+                    using var client = await new ApiClient(service.BaseAddress).LoggedInAsync(Demo.Phone, Demo.Password);
+                    Assert.Equal(6, (await client.GetAsync("game/class/findClassByA/0")).Ok().GetArrayLength());
+                }
+            }
+            finally
+            {
+                foreach (var service in starts) await service.DisposeAsync();
+            }
+            TempDir.Delete(dir);
+        }
+    }
+
+    /// <summary>A store made by a clean start and stop (so every page is in the file itself).</summary>
+    private static async Task<string> MakeStoreAsync()
+    {
+        var dir = TempDir.Create("lanqi-damaged");
+        await using (await EmbeddedService.StartAsync(dir)) { }
+        return dir;
+    }
+
+    /// <summary>Overwrites 8 KB in the middle of the file, page-aligned, with fixed noise.</summary>
+    private static void Damage(string file)
+    {
+        var length = new FileInfo(file).Length;
+        var noise = new byte[8192];
+        new Random(18).NextBytes(noise);
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        stream.Position = length / 2 / 4096 * 4096;
+        stream.Write(noise);
+    }
+
+    [Fact]
+    public async Task A_damaged_store_stops_the_start_with_one_line_naming_the_file()
+    {
+        var dir = await MakeStoreAsync();
+        var file = Path.Combine(dir, "lanqi.db");
+        Damage(file);
+        var before = SHA256.HashData(await File.ReadAllBytesAsync(file));
+
+        var (exitCode, error) = await ServiceProcess.RunToExitAsync(dir, TimeSpan.FromSeconds(30));
+
+        Assert.Equal(3, exitCode);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(file, lines[0]);
+        Assert.Contains("damaged", lines[0]);
+        Assert.DoesNotContain("   at ", error);
+        Assert.Equal(before, SHA256.HashData(await File.ReadAllBytesAsync(file)));
+        TempDir.Delete(dir);
+    }
+
+    [Fact]
+    public async Task A_file_that_is_no_store_at_all_stops_the_start_the_same_way()
+    {
+        var dir = TempDir.Create("lanqi-notadb");
+        var file = Path.Combine(dir, "lanqi.db");
+        await File.WriteAllTextAsync(file, new string('x', 10_000));
+        var (exitCode, error) = await ServiceProcess.RunToExitAsync(dir, TimeSpan.FromSeconds(30));
+        Assert.Equal(3, exitCode);
+        Assert.Contains(file, error);
+        Assert.Equal(new string('x', 10_000), await File.ReadAllTextAsync(file));
+        TempDir.Delete(dir);
+    }
+
+    [Fact]
+    public async Task Health_reports_a_store_damaged_while_the_service_runs()
+    {
+        var dir = await MakeStoreAsync();
+        await using (var service = await EmbeddedService.StartAsync(dir, 0, new Dictionary<string, string?> { ["Storage:HealthCheckSeconds"] = "0" }))
+        {
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("healthz")).StatusCode);
+            // Pages the service wrote since its start are moved into the file before it is damaged.
+            await using (var c = new SqliteConnection($"Data Source={Path.Combine(dir, "lanqi.db")};Pooling=False"))
+            {
+                await c.OpenAsync();
+                await using var checkpoint = c.CreateCommand();
+                checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                await checkpoint.ExecuteNonQueryAsync();
+            }
+            Damage(Path.Combine(dir, "lanqi.db"));
+
+            HttpResponseMessage answer;
+            answer = await http.GetAsync("healthz");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+            Assert.Contains("\"failing\"", await answer.Content.ReadAsStringAsync());
+        }
+        TempDir.Delete(dir);
+    }
+
+    [Fact]
+    public async Task A_production_store_has_no_demo_accounts_unless_the_setting_asks()
+    {
+        var dir = TempDir.Create("lanqi-production");
+        using (var service = await ServiceProcess.StartAsync(dir, "Production"))
+        {
+            using var client = new ApiClient(service.Address);
+            (await client.PostAsync("xl/auth/login/pwd", new { phone = Demo.Password, stuName = Demo.Phone })).Refused(401);
+            // The catalogue is there all the same.
+            (await client.GetAsync("xl/dictData/courseEvaluation")).Ok();
+        }
+        TempDir.Delete(dir);
+    }
+}
