@@ -23,11 +23,6 @@ public sealed class UIRenderer : IDisposable
     private Matrix3x2 _canvasToScreen;
     private Stage? _stage;
 
-    // The caret restarts its blink whenever it moves, so it is visible right after typing.
-    private InputField? _caretInput;
-    private int _caretPosition = -1;
-    private float _caretSince;
-
     public UIRenderer(GraphicsDevice device, FontLibrary fonts)
     {
         _fonts = fonts;
@@ -35,9 +30,6 @@ public sealed class UIRenderer : IDisposable
         _atlas = new SharedAtlas(device, fonts);
         _textures = new SpriteTextures(device, _atlas);
     }
-
-    /// <summary>Seconds the caret stays on, then off.</summary>
-    public float CaretBlinkHalfPeriod { get; set; } = 0.5f;
 
     /// <summary>Draw calls of the last frame (one per texture or scissor change).</summary>
     public int LastDrawCalls { get; private set; }
@@ -223,15 +215,8 @@ public sealed class UIRenderer : IDisposable
     {
         var label = input.TextComponent;
         var stage = _stage;
-        if (label == null || stage == null || !label.Owner.ActiveInHierarchy) return;
-        var now = stage.Clock.Time;
-        if (input != _caretInput || input.CaretPosition != _caretPosition)
-        {
-            _caretInput = input;
-            _caretPosition = input.CaretPosition;
-            _caretSince = now;
-        }
-        if (((int)((now - _caretSince) / CaretBlinkHalfPeriod) & 1) == 1) return;
+        // The input keeps the blink (restarted by every move), so a blink is a change of the tree.
+        if (label == null || stage == null || !label.Owner.ActiveInHierarchy || !input.CaretOn) return;
 
         var text = label.Text;
         var lines = label.Lines;
