@@ -43,7 +43,7 @@ public static class FrameBenchmark
 
             var stage = new Stage(Width, Height);
             BusyScreen.Build(stage);
-            using var window = new DesktopWindow(stage, "Lanqi busy frame", Width, Height);
+            using var window = new DesktopWindow(stage, "Lanqi busy frame", Width, Height) { AlwaysRedraw = true };
             busy.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
             if (round == 0) bytesPerFrame = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
             drawCalls = window.Renderer.LastDrawCalls;

@@ -41,7 +41,7 @@ public static class SessionBenchmark
             var stage = new Stage(w, h, "Canvas");
             using var window = new DesktopWindow(stage, "Lanqi session frame", w, h)
             {
-                VSync = false, FixedTimeStep = false, ClearColor = Lanqi.App.Shell.Style.Palette.Background,
+                VSync = false, FixedTimeStep = false, AlwaysRedraw = true, ClearColor = Lanqi.App.Shell.Style.Palette.Background,
             };
             window.RunFrames(2);
             var driver = SessionScreens.SudokuNine(stage);

@@ -43,6 +43,10 @@ public sealed partial class DesktopWindow : Game
             PreferredDepthStencilFormat = DepthFormat.None,
             PreferMultiSampling = false,
         };
+        // The renderer draws text-line pictures and cached layers into targets of their own between
+        // parts of a frame; switching back must not wipe what the back buffer already holds.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         // Frames keep their pace when the window has no focus (a bare X server gives none).
         InactiveSleepTime = TimeSpan.Zero;

@@ -11,8 +11,10 @@ namespace Lanqi.Engine.Desktop;
 /// sibling order); inactive nodes, disabled graphics and subtrees whose canvas-group opacity is 0 are
 /// skipped. Each graphic's mesh goes through its node's transform and then canvas-to-pixel mapping
 /// (scale factor, y flipped); opacity multiplies every colour; a rect mask clips its descendants with
-/// a scissor rectangle, nested masks intersecting. Labels are drawn glyph by glyph from fonts
-/// rasterised at their on-screen pixel size.
+/// a scissor rectangle, nested masks intersecting. Each line of a label is one quad showing a picture
+/// of the line (<see cref="TextLineImages"/>) made from glyphs rasterised at its on-screen pixel size.
+/// When the tree changed since the last frame, a preparing walk first makes the pictures of lines
+/// that appeared, so the frame itself only draws.
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
@@ -20,8 +22,15 @@ public sealed class UIRenderer : IDisposable
     private readonly SpriteTextures _textures;
     private readonly SharedAtlas _atlas;
     private readonly FontLibrary _fonts;
+    private readonly TextLineImages _lines;
     private Matrix3x2 _canvasToScreen;
     private Stage? _stage;
+    // The preparing walk visits what the frame will draw but only makes the missing line pictures.
+    private bool _preparing;
+    private bool _prepareAgain;
+    private Stage? _preparedStage;
+    private long _preparedVersion = -1;
+    private int _preparedWidth, _preparedHeight;
 
     public UIRenderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -29,7 +38,11 @@ public sealed class UIRenderer : IDisposable
         _batch = new DrawBatch(device);
         _atlas = new SharedAtlas(device, fonts);
         _textures = new SpriteTextures(device, _atlas);
+        _lines = new TextLineImages(device, _atlas, fonts);
     }
+
+    /// <summary>Text-line pictures made so far.</summary>
+    public int LinePicturesMade => _lines.Made;
 
     /// <summary>Draw calls of the last frame (one per texture or scissor change).</summary>
     public int LastDrawCalls { get; private set; }
@@ -52,11 +65,39 @@ public sealed class UIRenderer : IDisposable
         stage.EnsureLayout();
         var f = stage.ScaleFactor;
         _canvasToScreen = new Matrix3x2(f, 0, 0, -f, 0, stage.ScreenSize.Y);
+        PrepareLines(stage, width, height);
         _batch.Begin(width, height, clear is { } c ? new XnaColor(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f) : null);
         DrawNode(stage.Root, 1f, _batch.FullScreen);
         _batch.End();
         LastDrawCalls = _batch.DrawCalls;
         _stage = null;
+    }
+
+    // Only a changed tree can show lines without a picture; a still one skips the walk.
+    private void PrepareLines(Stage stage, int width, int height)
+    {
+        var version = stage.ChangeVersion;
+        if (version == _preparedVersion && ReferenceEquals(stage, _preparedStage) && width == _preparedWidth && height == _preparedHeight) return;
+        var full = new XnaRectangle(0, 0, Math.Max(1, width), Math.Max(1, height));
+        _lines.BeginFrame();
+        _preparing = true;
+        try
+        {
+            _prepareAgain = false;
+            DrawNode(stage.Root, 1f, full);
+            // The line area was emptied to make room: the lines seen before that need pictures again.
+            if (_prepareAgain)
+            {
+                _prepareAgain = false;
+                DrawNode(stage.Root, 1f, full);
+            }
+        }
+        finally { _preparing = false; }
+        _lines.RenderPending();
+        _preparedVersion = version;
+        _preparedStage = stage;
+        _preparedWidth = width;
+        _preparedHeight = height;
     }
 
     private void DrawNode(UIObject node, float alpha, XnaRectangle clip)
@@ -87,7 +128,7 @@ public sealed class UIRenderer : IDisposable
         {
             if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             if (g is Label label) DrawLabel(label, toScreen, alpha, clip);
-            else DrawMesh(g, toScreen, alpha, clip);
+            else if (!_preparing) DrawMesh(g, toScreen, alpha, clip);
         }
 
         if (masked)
@@ -98,7 +139,7 @@ public sealed class UIRenderer : IDisposable
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, clip);
 
-        if (input != null) DrawCaret(input, alpha, clip);
+        if (input != null && !_preparing) DrawCaret(input, alpha, clip);
     }
 
     private void DrawMesh(Graphic g, Matrix3x2 toScreen, float alpha, XnaRectangle clip)
@@ -181,9 +222,23 @@ public sealed class UIRenderer : IDisposable
         var pixelSize = (int)MathF.Round(label.FontSize * pixelsPerUnit);
         if (pixelSize < 1) return;
         var glyphScale = label.FontSize / (float)pixelSize; // local units per glyph pixel
-        var font = _fonts.Get(pixelSize);
         var lines = label.Lines;
         var lineHeight = label.LineHeight;
+        if (_preparing)
+        {
+            // Lines clipped away now get their pictures when they come into view.
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var origin = label.LineOrigin(i);
+                var box = new RectF(origin.X, origin.Y - lineHeight, MathF.Max(lines[i].Width, 1), lineHeight);
+                if (lines[i].Length == 0 || !Overlaps(clip, ScreenBounds(box, toScreen))) continue;
+                if (!_lines.Need(label, pixelSize)) _prepareAgain = true;
+                break;
+            }
+            return;
+        }
+        var images = _lines.ImagesFor(label, pixelSize);
+        DynamicSpriteFont? font = null;
         _batch.SetScissor(clip);
         for (var i = 0; i < lines.Count; i++)
         {
@@ -199,6 +254,16 @@ public sealed class UIRenderer : IDisposable
                 glyphToScreen.M31 = MathF.Round(glyphToScreen.M31);
                 glyphToScreen.M32 = MathF.Round(glyphToScreen.M32);
             }
+            if (images?[i] is { } image)
+            {
+                if (image.Empty) continue;
+                DrawLineImage(image, glyphToScreen, xnaColor);
+                // Bold: the same second pass one pixel to the right as glyph-by-glyph drawing makes.
+                if (label.Bold) DrawLineImage(image, Matrix3x2.CreateTranslation(1, 0) * glyphToScreen, xnaColor);
+                continue;
+            }
+            // No picture (the line area could not hold it): glyph by glyph.
+            font ??= _fonts.Get(pixelSize);
             var segment = new StringSegment(text, line.Start, line.Length);
             _batch.GlyphTransform = glyphToScreen;
             font.DrawText(_batch, segment, Microsoft.Xna.Framework.Vector2.Zero, xnaColor);
@@ -209,6 +274,17 @@ public sealed class UIRenderer : IDisposable
                 font.DrawText(_batch, segment, Microsoft.Xna.Framework.Vector2.Zero, xnaColor);
             }
         }
+    }
+
+    private void DrawLineImage(TextLineImages.LineImage image, Matrix3x2 glyphToScreen, XnaColor color)
+    {
+        var r = image.Region;
+        float x0 = image.OriginX, y0 = image.OriginY, x1 = x0 + r.Width, y1 = y0 + r.Height;
+        var size = (float)SharedAtlas.Size;
+        _batch.AddQuad(_atlas.Texture,
+            Vector2.Transform(new Vector2(x0, y0), glyphToScreen), Vector2.Transform(new Vector2(x1, y0), glyphToScreen),
+            Vector2.Transform(new Vector2(x1, y1), glyphToScreen), Vector2.Transform(new Vector2(x0, y1), glyphToScreen),
+            new Vector2(r.X / size, r.Y / size), new Vector2(r.Right / size, r.Bottom / size), color, plain: false);
     }
 
     private void DrawCaret(InputField input, float alpha, XnaRectangle clip)
@@ -277,6 +353,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        _lines.Dispose();
         _batch.Dispose();
         _atlas.Dispose();
     }
