@@ -1,5 +1,6 @@
 using System.Numerics;
 using FontStashSharp;
+using Lanqi.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -7,26 +8,29 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace Lanqi.Engine.Desktop;
 
 /// <summary>
-/// Draws a stage's tree into the back buffer. Nodes are visited in draw order (pre-order, children in
-/// sibling order); inactive nodes, disabled graphics and subtrees whose canvas-group opacity is 0 are
-/// skipped. Each graphic's mesh goes through its node's transform and then canvas-to-pixel mapping
-/// (scale factor, y flipped); opacity multiplies every colour; a rect mask clips its descendants with
-/// a scissor rectangle, nested masks intersecting. Each line of a label is one quad showing a picture
+/// Draws a stage's tree into the back buffer, in the order and by the rules of <see cref="DrawWalk"/>.
+/// Each graphic's mesh goes through its node's transform and then canvas-to-pixel mapping (scale
+/// factor, y flipped); opacity multiplies every colour; a rect mask clips its descendants with a
+/// scissor rectangle. Cached layers are render targets of the back buffer's size, drawn with the
+/// same projection and scissor rectangles as the back buffer and copied pixel for pixel, so a frame
+/// using them is the frame drawn without them. Each line of a label is one quad showing a picture
 /// of the line (<see cref="TextLineImages"/>) made from glyphs rasterised at its on-screen pixel size.
 /// When the tree changed since the last frame, a preparing walk first makes the pictures of lines
 /// that appeared, so the frame itself only draws.
 /// </summary>
-public sealed class UIRenderer : IDisposable
+public sealed class UIRenderer : DrawWalk, IDisposable
 {
     private readonly DrawBatch _batch;
     private readonly SpriteTextures _textures;
     private readonly SharedAtlas _atlas;
     private readonly FontLibrary _fonts;
     private readonly TextLineImages _lines;
-    private Matrix3x2 _canvasToScreen;
-    private Stage? _stage;
-    // The preparing walk visits what the frame will draw but only makes the missing line pictures.
-    private bool _preparing;
+    private readonly TextureCopier _copier;
+    private readonly GraphicsDevice _device;
+    // The targets below the current one while layers are drawn: the target, its pending clear and
+    // whether anything was drawn into it yet.
+    private readonly List<(RenderTarget2D? Target, XnaColor? Clear, bool Drawn)> _targets = new();
+    private RenderTarget2D? _current;
     private bool _prepareAgain;
     private Stage? _preparedStage;
     private long _preparedVersion = -1;
@@ -35,7 +39,9 @@ public sealed class UIRenderer : IDisposable
     public UIRenderer(GraphicsDevice device, FontLibrary fonts)
     {
         _fonts = fonts;
+        _device = device;
         _batch = new DrawBatch(device);
+        _copier = new TextureCopier(device);
         _atlas = new SharedAtlas(device, fonts);
         _textures = new SpriteTextures(device, _atlas);
         _lines = new TextLineImages(device, _atlas, fonts);
@@ -61,16 +67,13 @@ public sealed class UIRenderer : IDisposable
 
     private void Draw(Stage stage, int width, int height, Color? clear)
     {
-        _stage = stage;
-        stage.EnsureLayout();
-        var f = stage.ScaleFactor;
-        _canvasToScreen = new Matrix3x2(f, 0, 0, -f, 0, stage.ScreenSize.Y);
+        BeginWalk(stage, width, height);
         PrepareLines(stage, width, height);
         _batch.Begin(width, height, clear is { } c ? new XnaColor(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f) : null);
-        DrawNode(stage.Root, 1f, _batch.FullScreen);
+        _current = null;
+        WalkTree();
         _batch.End();
         LastDrawCalls = _batch.DrawCalls;
-        _stage = null;
     }
 
     // Only a changed tree can show lines without a picture; a still one skips the walk.
@@ -78,21 +81,15 @@ public sealed class UIRenderer : IDisposable
     {
         var version = stage.ChangeVersion;
         if (version == _preparedVersion && ReferenceEquals(stage, _preparedStage) && width == _preparedWidth && height == _preparedHeight) return;
-        var full = new XnaRectangle(0, 0, Math.Max(1, width), Math.Max(1, height));
         _lines.BeginFrame();
-        _preparing = true;
-        try
+        _prepareAgain = false;
+        WalkToPrepare();
+        // The line area was emptied to make room: the lines seen before that need pictures again.
+        if (_prepareAgain)
         {
             _prepareAgain = false;
-            DrawNode(stage.Root, 1f, full);
-            // The line area was emptied to make room: the lines seen before that need pictures again.
-            if (_prepareAgain)
-            {
-                _prepareAgain = false;
-                DrawNode(stage.Root, 1f, full);
-            }
+            WalkToPrepare();
         }
-        finally { _preparing = false; }
         _lines.RenderPending();
         _preparedVersion = version;
         _preparedStage = stage;
@@ -100,47 +97,62 @@ public sealed class UIRenderer : IDisposable
         _preparedHeight = height;
     }
 
-    private void DrawNode(UIObject node, float alpha, XnaRectangle clip)
+    protected override PixelRect DrawnBounds { get => _batch.Drawn; set => _batch.Drawn = value; }
+
+    protected override void DrawGraphic(Graphic graphic, Matrix3x2 toScreen, float alpha, PixelRect clip)
     {
-        if (!node.ActiveSelf) return;
-        var comps = node.Components;
-        var masked = false;
-        InputField? input = null;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case CanvasGroup g when g.Enabled:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    break;
-                case RectMask m when m.Enabled:
-                    masked = true;
-                    break;
-                case InputField f when f.IsFocused && f.Enabled:
-                    input = f;
-                    break;
-            }
-        }
-        if (alpha <= 0) return;
-
-        var toScreen = node.LocalToWorld * _canvasToScreen;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
-            if (g is Label label) DrawLabel(label, toScreen, alpha, clip);
-            else if (!_preparing) DrawMesh(g, toScreen, alpha, clip);
-        }
-
-        if (masked)
-        {
-            clip = Intersect(clip, ScreenBounds(node.Rect, toScreen));
-            if (clip.Width <= 0 || clip.Height <= 0) return;
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, clip);
-
-        if (input != null && !_preparing) DrawCaret(input, alpha, clip);
+        if (graphic is Label label) DrawLabel(label, toScreen, alpha, Xna(clip));
+        else if (!Preparing) DrawMesh(graphic, toScreen, alpha, Xna(clip));
     }
+
+    protected override void DrawCaret(InputField input, float alpha, PixelRect clip) => DrawCaret(input, alpha, Xna(clip));
+
+    // ---- layers ----------------------------------------------------------------------------
+
+    protected override void BeginLayer(LayerState layer)
+    {
+        _batch.Flush();
+        _targets.Add((_current, _batch.TakePendingClear(), _batch.DrawnInTarget));
+        var rt = layer.Target as RenderTarget2D;
+        if (rt == null || rt.IsDisposed || rt.Width != Screen.Width || rt.Height != Screen.Height)
+        {
+            rt?.Dispose();
+            rt = new RenderTarget2D(_device, Screen.Width, Screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            layer.Target = rt;
+        }
+        _current = rt;
+        _device.SetRenderTarget(rt);
+        _batch.StartTarget(null, drawn: false);
+    }
+
+    protected override void EndLayer(LayerState layer)
+    {
+        _batch.End();
+        var (target, clear, drawn) = _targets[^1];
+        _targets.RemoveAt(_targets.Count - 1);
+        _current = target;
+        _device.SetRenderTarget(target);
+        _batch.StartTarget(clear, drawn);
+    }
+
+    protected override void CopyLayer(LayerState layer, PixelRect region)
+    {
+        if (layer.Target is not RenderTarget2D rt) return;
+        _batch.Flush();
+        // A copy over the whole target makes the target's own clear needless; anything less needs it first.
+        if (region == Screen && !_batch.DrawnInTarget) _batch.TakePendingClear();
+        else _batch.ClearNow();
+        _copier.Begin(Screen.Width, Screen.Height);
+        var r = Xna(region);
+        _copier.Copy(rt, r, r.X, r.Y, r);
+        _copier.Flush();
+        _batch.CountForeignDraw();
+        _batch.RestoreDeviceState();
+    }
+
+    protected override void ReleaseLayer(LayerState layer) => (layer.Target as IDisposable)?.Dispose();
+
+    private static XnaRectangle Xna(PixelRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private void DrawMesh(Graphic g, Matrix3x2 toScreen, float alpha, XnaRectangle clip)
     {
@@ -206,6 +218,7 @@ public sealed class UIRenderer : IDisposable
         var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
         if (MathF.Min(a.X, b.X) > 0 || MathF.Min(a.Y, b.Y) > 0 || MathF.Max(a.X, b.X) < clip.Right || MathF.Max(a.Y, b.Y) < clip.Bottom) return false;
         _batch.ClearTo(new XnaColor(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), 1f));
+        _batch.Drawn = _batch.Drawn.Union(Screen);
         return true;
     }
 
@@ -224,7 +237,7 @@ public sealed class UIRenderer : IDisposable
         var glyphScale = label.FontSize / (float)pixelSize; // local units per glyph pixel
         var lines = label.Lines;
         var lineHeight = label.LineHeight;
-        if (_preparing)
+        if (Preparing)
         {
             // Lines clipped away now get their pictures when they come into view.
             for (var i = 0; i < lines.Count; i++)
@@ -290,7 +303,7 @@ public sealed class UIRenderer : IDisposable
     private void DrawCaret(InputField input, float alpha, XnaRectangle clip)
     {
         var label = input.TextComponent;
-        var stage = _stage;
+        var stage = Stage;
         // The input keeps the blink (restarted by every move), so a blink is a change of the tree.
         if (label == null || stage == null || !label.Owner.ActiveInHierarchy || !input.CaretOn) return;
 
@@ -305,7 +318,7 @@ public sealed class UIRenderer : IDisposable
         var before = Math.Clamp(caret - line.Start, 0, line.Length);
         var origin = label.LineOrigin(lineIndex);
         var x = origin.X + stage.TextMeasurer.MeasureWidth(text.AsSpan(line.Start, before), label.FontSize);
-        var toScreen = label.Owner.LocalToWorld * _canvasToScreen;
+        var toScreen = label.Owner.LocalToWorld * CanvasToScreen;
         var pixelsPerUnit = MathF.Max(1e-3f, MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12));
         var width = 2f / pixelsPerUnit;
         var height = label.LineHeight;
@@ -341,18 +354,13 @@ public sealed class UIRenderer : IDisposable
         return new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private static XnaRectangle Intersect(XnaRectangle a, XnaRectangle b)
-    {
-        var x0 = Math.Max(a.X, b.X); var y0 = Math.Max(a.Y, b.Y);
-        var x1 = Math.Min(a.Right, b.Right); var y1 = Math.Min(a.Bottom, b.Bottom);
-        return x1 <= x0 || y1 <= y0 ? new XnaRectangle(x0, y0, 0, 0) : new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
-    }
-
     private static bool Overlaps(XnaRectangle clip, XnaRectangle r) =>
         r.X < clip.Right && r.Right > clip.X && r.Y < clip.Bottom && r.Bottom > clip.Y;
 
     public void Dispose()
     {
+        ReleaseAllLayers();
+        _copier.Dispose();
         _lines.Dispose();
         _batch.Dispose();
         _atlas.Dispose();
