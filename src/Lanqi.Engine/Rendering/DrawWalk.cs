@@ -143,7 +143,13 @@ public abstract class DrawWalk
 
     private bool TryLayer(UIObject node, Matrix3x2 toScreen, float alpha, PixelRect clip, bool masked, InputField? input)
     {
-        if (node.Parent == null || node.ChildCount == 0 || !OpaqueBacking(node, toScreen, alpha, clip, out var region)) return false;
+        if (node.Parent == null || node.ChildCount == 0) return false;
+        if (!OpaqueBacking(node, toScreen, alpha, clip, out var region))
+        {
+            // No layer any more (its background changed, or it moved off whole pixels): free its picture.
+            if (Layers.Find(node) is { Target: not null } old) Drop(old);
+            return false;
+        }
         var stage = Stage!;
         var s = Layers.Get(node);
         s.LastSeen = _frame;
