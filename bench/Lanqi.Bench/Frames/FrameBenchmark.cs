@@ -35,6 +35,7 @@ public static class FrameBenchmark
         var full = new List<double>();
         var cached = new List<double>();
         var still = new List<double>();
+        List<double> emptyCpu = new(), fullCpu = new(), cachedCpu = new(), stillCpu = new();
         long fullBytes = -1, cachedBytes = -1, stillBytes = -1;
         int fullCalls = 0, cachedCalls = 0;
         double updateMs = 0, drawMs = 0;
@@ -43,7 +44,7 @@ public static class FrameBenchmark
             using (var game = new EmptyFrameGame(Width, Height, EmptyFrameGame.DefaultDepthRequested(args)))
             {
                 var loop = new ManualFrameLoop(game);
-                empty.AddRange(TimeFrames(loop.Step, warmup, frames));
+                empty.AddRange(TimeFrames(loop.Step, warmup, frames, emptyCpu));
             }
 
             var stage = new Stage(Width, Height);
@@ -51,20 +52,20 @@ public static class FrameBenchmark
             using var window = new DesktopWindow(stage, "Lanqi busy frame", Width, Height) { AlwaysRedraw = true };
             window.RunFrames(1);
             window.Renderer.Layers.Enabled = false;
-            full.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            full.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, fullCpu));
             fullCalls = window.Renderer.LastDrawCalls;
             updateMs = window.LastUpdateMilliseconds;
             drawMs = window.LastDrawMilliseconds;
             if (round == 0) fullBytes = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
 
             window.Renderer.Layers.Enabled = true;
-            cached.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            cached.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, cachedCpu));
             cachedCalls = window.Renderer.LastDrawCalls;
             if (round == 0) cachedBytes = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
 
             window.AlwaysRedraw = false;
             var drawnBefore = window.FramesDrawn;
-            still.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            still.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, stillCpu));
             if (round == 0) stillBytes = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
             if (window.FramesDrawn != drawnBefore) Console.WriteLine($"note: {window.FramesDrawn - drawnBefore} frames drew while nothing changed");
         }
@@ -80,6 +81,10 @@ public static class FrameBenchmark
                           $"(last frame: stage {updateMs:F3} ms, tree walk and draw calls {drawMs:F3} ms)");
         Console.WriteLine($"  nothing changed, redraw forced:     {c:F3} ms  {c / e:F2}x empty; {cachedCalls} draw calls (cached layers copied)");
         Console.WriteLine($"  nothing changed, drawn on change:   {st:F3} ms  {st / e:F2}x empty (target <= 1.1x); nothing drawn or presented");
+        var ec = Median(emptyCpu);
+        Console.WriteLine($"process CPU time per frame (all threads; medians of the rounds): empty {ec:F3} ms; busy full redraw {Median(fullCpu):F3} ms " +
+                          $"({Median(fullCpu) / ec:F2}x), forced with layers {Median(cachedCpu):F3} ms ({Median(cachedCpu) / ec:F2}x), " +
+                          $"on change {Median(stillCpu):F3} ms ({Median(stillCpu) / ec:F2}x)");
         Console.WriteLine($"managed bytes per steady frame: full {fullBytes}, forced with layers {cachedBytes}, on change {stillBytes}, over {allocFrames} frames each (target 0)");
         return 0;
     }

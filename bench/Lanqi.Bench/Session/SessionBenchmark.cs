@@ -30,6 +30,7 @@ public static class SessionBenchmark
         var sudoku = new List<double>();
         var cached = new List<double>();
         var results = new List<double>();
+        List<double> emptyCpu = new(), sudokuCpu = new(), cachedCpu = new(), resultsCpu = new();
         long windowBytes = -1, windowFrames = 0, windowDrawn = 0, stageBytes = -1;
         var seconds = 0.0;
         (double Update, double Draw, int Calls) sudokuSplit = default, resultsSplit = default;
@@ -38,7 +39,7 @@ public static class SessionBenchmark
             using (var game = new EmptyFrameGame(w, h, EmptyFrameGame.DefaultDepthRequested(args)))
             {
                 var loop = new ManualFrameLoop(game);
-                empty.AddRange(TimeFrames(loop.Step, warmup, frames));
+                empty.AddRange(TimeFrames(loop.Step, warmup, frames, emptyCpu));
             }
 
             var stage = new Stage(w, h, "Canvas");
@@ -49,10 +50,10 @@ public static class SessionBenchmark
             window.RunFrames(2);
             var driver = SessionScreens.SudokuNine(stage);
             window.Renderer.Layers.Enabled = false;
-            sudoku.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            sudoku.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, sudokuCpu));
             sudokuSplit = (window.LastUpdateMilliseconds, window.LastDrawMilliseconds, window.Renderer.LastDrawCalls);
             window.Renderer.Layers.Enabled = true;
-            cached.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            cached.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, cachedCpu));
             window.AlwaysRedraw = false;
             if (round == 0)
             {
@@ -64,7 +65,7 @@ public static class SessionBenchmark
             window.AlwaysRedraw = true;
             window.Renderer.Layers.Enabled = false;
             SessionScreens.Results(stage, driver);
-            results.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            results.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, resultsCpu));
             resultsSplit = (window.LastUpdateMilliseconds, window.LastDrawMilliseconds, window.Renderer.LastDrawCalls);
         }
 
@@ -91,6 +92,9 @@ public static class SessionBenchmark
                           $"(timer running), mean frame {(windowFrames > 0 ? seconds * 1000 / windowFrames : 0):F4} ms");
         Console.WriteLine($"results panel, full redraw forced:         {r:F3} ms   {r / e:F2}x; last frame: stage {resultsSplit.Update:F3} ms, " +
                           $"tree walk and draw calls {resultsSplit.Draw:F3} ms, {resultsSplit.Calls} draw calls");
+        var ec = Median(emptyCpu);
+        Console.WriteLine($"process CPU time per frame (all threads): empty {ec:F3} ms; sudoku full {Median(sudokuCpu):F3} ms ({Median(sudokuCpu) / ec:F2}x), " +
+                          $"sudoku forced with layers {Median(cachedCpu):F3} ms ({Median(cachedCpu) / ec:F2}x), results full {Median(resultsCpu):F3} ms ({Median(resultsCpu) / ec:F2}x)");
         Console.WriteLine($"managed bytes, sudoku drawn on change in the window: {windowBytes} over {windowFrames} frames in {seconds:F1} s, " +
                           $"{windowDrawn} of them drawn ({(windowFrames > 0 ? windowBytes / (double)windowFrames : 0):F1} per frame)");
         Console.WriteLine($"managed bytes, sudoku on the stage:  {stageBytes} over 600 frames (10 s of timer, 10 time-text rewrites)");

@@ -181,8 +181,11 @@ public sealed class UIRenderer : DrawWalk, IDisposable
         }
         var count = vertices.Count;
         var coverage = picture?.Coverage;
+        var cross = g is Image { Type: ImageType.Sliced } && coverage != null && count == 16 && indices.Count == 54 && PlainCross(vertices, coverage);
         for (var i = 0; i + 2 < indices.Count; i += 3)
         {
+            // With the plain cross drawn below, only the four corner cells (0, 2, 6 and 8) remain.
+            if (cross && (i / 6) is not (0 or 2 or 6 or 8)) continue;
             var a = (uint)indices[i] < (uint)count ? indices[i] : 0;
             var b = (uint)indices[i + 1] < (uint)count ? indices[i + 1] : 0;
             var c = (uint)indices[i + 2] < (uint)count ? indices[i + 2] : 0;
@@ -200,6 +203,34 @@ public sealed class UIRenderer : DrawWalk, IDisposable
             }
             _batch.AddTriangle(a, b, c, opaque);
         }
+        if (cross)
+        {
+            // Grid vertex (column x, row y) is y * 4 + x, row 0 at the bottom.
+            _batch.AddTriangle(1, 13, 14, true); _batch.AddTriangle(1, 14, 2, true);  // middle column, bottom to top
+            _batch.AddTriangle(4, 8, 11, true); _batch.AddTriangle(4, 11, 7, true);   // middle row, left to right
+        }
+    }
+
+    /// <summary>
+    /// Whether the five cells of a sliced image's 3 x 3 grid that form a cross (the edges and the centre)
+    /// are plain opaque colour: they can then be two overlapping quads instead of ten triangles. Opaque
+    /// plain pixels are the same whichever quad writes them, so the picture does not change.
+    /// </summary>
+    private bool PlainCross(List<UIVertex> vertices, SpriteCoverage coverage)
+    {
+        for (var i = 0; i < 16; i++)
+        {
+            var corner = i is 0 or 3 or 12 or 15;
+            if (!corner && _batch.StagedAlpha(i) != 255) return false;
+        }
+        return PlainSpan(vertices, coverage, 1, 14) && PlainSpan(vertices, coverage, 4, 11);
+    }
+
+    private static bool PlainSpan(List<UIVertex> vertices, SpriteCoverage coverage, int from, int to)
+    {
+        var a = vertices[from].UV; var b = vertices[to].UV;
+        var min = Vector2.Min(a, b); var max = Vector2.Max(a, b);
+        return coverage.IsOpaqueWhite(min.X, min.Y, max.X, max.Y);
     }
 
     // An opaque plain colour covering the whole window as the first thing drawn (a page background) is

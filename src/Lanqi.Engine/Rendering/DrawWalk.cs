@@ -171,7 +171,7 @@ public abstract class DrawWalk
         }
         s.Remember(stage, version, toScreen, clip, alpha, region, Screen);
         s.Valid = false;
-        var cache = _frame >= s.BlockedUntil && s.Graphics >= Layers.MinGraphics &&
+        var cache = _frame >= s.BlockedUntil && Layers.Pays(s.Graphics, region) &&
                     (s.Target != null ? s.Changed < 2 : s.Stable >= 1 && Layers.Pictures < Layers.MaxLayers);
         var outer = DrawnBounds;
         DrawnBounds = PixelRect.Empty;

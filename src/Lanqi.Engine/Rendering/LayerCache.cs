@@ -59,11 +59,13 @@ public sealed class LayerState
 /// <summary>
 /// The layers a renderer keeps. A subtree is a layer when it starts with an opaque plain background
 /// over whole pixels (a panel, a list, a card of text) that covers everything the subtree draws: its
-/// picture then replaces exactly those pixels. It is cached where that pays: once it has drawn at
-/// least <see cref="MinGraphics"/> graphics and was unchanged between two drawn frames; it is dropped
-/// when it changed in two drawn frames running (drawing it into its picture and copying that would
-/// then cost more than drawing it directly). At most <see cref="MaxLayers"/> pictures are kept; one
-/// not drawn for <see cref="ForgetAfterFrames"/> frames is released.
+/// picture then replaces exactly those pixels. It is cached where that pays: once it was unchanged
+/// between two drawn frames, and only when it draws enough for its size, at least
+/// <see cref="MinGraphics"/> graphics and one per <see cref="PixelsPerGraphic"/> pixels of its region,
+/// since copying the picture costs in proportion to its area. It is dropped when it changed in two
+/// drawn frames running (drawing it into its picture and copying that would then cost more than
+/// drawing it directly). At most <see cref="MaxLayers"/> pictures are kept; one not drawn for
+/// <see cref="ForgetAfterFrames"/> frames is released.
 /// </summary>
 public sealed class LayerCache
 {
@@ -74,6 +76,16 @@ public sealed class LayerCache
     public bool Enabled { get; set; } = true;
     public int MaxLayers { get; set; } = 6;
     public int MinGraphics { get; set; } = 12;
+
+    /// <summary>
+    /// Pixels of a layer's region per graphic its subtree must draw for its picture to pay. With Mesa's
+    /// software rasteriser, copying a pixel costs about 3 ns of CPU time and drawing a graphic of a busy
+    /// screen about 26 us, so a copy pays from one graphic per 8000 pixels (a GPU copies far cheaper).
+    /// </summary>
+    public int PixelsPerGraphic { get; set; } = 8000;
+
+    internal bool Pays(int graphics, PixelRect region) =>
+        graphics >= MinGraphics && graphics >= (long)region.Width * region.Height / Math.Max(1, PixelsPerGraphic);
     public int ForgetAfterFrames { get; set; } = 120;
 
     /// <summary>Layers drawn into their pictures in the last frame.</summary>

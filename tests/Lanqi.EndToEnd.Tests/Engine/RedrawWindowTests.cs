@@ -38,6 +38,7 @@ public sealed class RedrawWindowTests(WindowThread window)
             try
             {
                 w.RunFrames(2);
+                var usedBefore = w.Renderer.Layers.TotalReused + w.Renderer.Layers.TotalRendered;
                 Build(screen, w, stage);
                 w.RunFrames(3);
                 // Small changes here and there, a couple of frames apart: layers form, go stale, are drawn again.
@@ -52,7 +53,7 @@ public sealed class RedrawWindowTests(WindowThread window)
                 var shown = Path.Combine(Pixels.ScreenshotDir, $"on-change-{name}.png");
                 Grab(shown);
                 var drawn = w.CaptureFrame();
-                var used = w.Renderer.Layers.TotalReused + w.Renderer.Layers.TotalRendered;
+                var used = w.Renderer.Layers.TotalReused + w.Renderer.Layers.TotalRendered - usedBefore;
 
                 w.AlwaysRedraw = true;
                 w.Renderer.Layers.Enabled = false;
@@ -72,12 +73,12 @@ public sealed class RedrawWindowTests(WindowThread window)
             {
                 w.ClearColor = Color.Black;
                 w.AlwaysRedraw = false;
-                w.Renderer.Layers.Enabled = true;
+                if (w.FramesRun > 0) w.Renderer.Layers.Enabled = true;
             }
         });
         Assert.True(differing == 0, $"{name}: {differing} pixels of the frame drawn on change differ from the full redraw");
         Assert.True(onScreen == "0", $"{name}: the screen differs from the full redraw in {onScreen} pixels");
-        if (screen is "busy" or "demo" && width == 1600) Assert.True(layersUsed > 0, $"{name}: no cached layer was used, so the test proves little");
+        if (screen == "busy") Assert.True(layersUsed > 0, $"{name}: no cached layer was used, so the test proves little");
     }
 
     [Fact]

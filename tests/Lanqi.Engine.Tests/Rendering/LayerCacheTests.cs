@@ -25,8 +25,10 @@ public class LayerCacheTests
         public readonly MeshGraphic Mesh;
         public readonly Image Overlay;
 
-        public Scene()
+        public Scene(bool light = false)
         {
+            // The panel is light for its size; these tests are about when its picture goes stale.
+            if (!light) Renderer.Layers.PixelsPerGraphic = int.MaxValue;
             Host.Drawing += Renderer.Draw;
             var root = Host.Stage.Root;
             // The panel: an opaque page with enough in it to be worth a picture.
@@ -208,6 +210,16 @@ public class LayerCacheTests
         }
         s.Host.Step(4);
         Assert.True(s.Layer.Target == null || !s.Layer.Valid);
+        Assert.True(s.PanelDrawn);
+    }
+
+    [Fact]
+    public void A_panel_that_draws_little_for_its_size_is_drawn_directly()
+    {
+        // About 30 graphics over a whole 1600 x 900 screen: copying it would cost more than drawing it.
+        var s = new Scene(light: true);
+        s.Host.Step(4);
+        Assert.Null(s.Layer.Target);
         Assert.True(s.PanelDrawn);
     }
 
