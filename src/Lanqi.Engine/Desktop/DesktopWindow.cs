@@ -120,6 +120,9 @@ public sealed partial class DesktopWindow : Game
     /// <summary>Called at the start of every frame, before input and the stage's frame.</summary>
     public event Action<DesktopWindow>? FrameStarting;
 
+    /// <summary>Called right after a drawn frame was presented (before the loop sleeps), for latency measurements.</summary>
+    public event Action<DesktopWindow>? FramePresented;
+
     private void Attach(Stage stage)
     {
         stage.TextMeasurer = Measurer;
@@ -202,6 +205,7 @@ public sealed partial class DesktopWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw(); // presents
+        FramePresented?.Invoke(this);
         _pacer?.WaitForNextFrame();
     }
 
