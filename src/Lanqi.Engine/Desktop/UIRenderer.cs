@@ -207,14 +207,15 @@ public sealed class UIRenderer : DrawWalk, IDisposable
         {
             // Grid vertex (column x, row y) is y * 4 + x, row 0 at the bottom.
             _batch.AddTriangle(1, 13, 14, true); _batch.AddTriangle(1, 14, 2, true);  // middle column, bottom to top
-            _batch.AddTriangle(4, 8, 11, true); _batch.AddTriangle(4, 11, 7, true);   // middle row, left to right
+            _batch.AddTriangle(4, 8, 9, true); _batch.AddTriangle(4, 9, 5, true);     // left edge
+            _batch.AddTriangle(6, 10, 11, true); _batch.AddTriangle(6, 11, 7, true);  // right edge
         }
     }
 
     /// <summary>
     /// Whether the five cells of a sliced image's 3 x 3 grid that form a cross (the edges and the centre)
-    /// are plain opaque colour: they can then be two overlapping quads instead of ten triangles. Opaque
-    /// plain pixels are the same whichever quad writes them, so the picture does not change.
+    /// are plain opaque colour: they can then be three quads (the middle column whole, the left and
+    /// right edges) instead of ten triangles, covering the same pixels once each.
     /// </summary>
     private bool PlainCross(List<UIVertex> vertices, SpriteCoverage coverage)
     {
@@ -223,7 +224,7 @@ public sealed class UIRenderer : DrawWalk, IDisposable
             var corner = i is 0 or 3 or 12 or 15;
             if (!corner && _batch.StagedAlpha(i) != 255) return false;
         }
-        return PlainSpan(vertices, coverage, 1, 14) && PlainSpan(vertices, coverage, 4, 11);
+        return PlainSpan(vertices, coverage, 1, 14) && PlainSpan(vertices, coverage, 4, 9) && PlainSpan(vertices, coverage, 6, 11);
     }
 
     private static bool PlainSpan(List<UIVertex> vertices, SpriteCoverage coverage, int from, int to)
