@@ -1,4 +1,6 @@
+using Lanqi.Bench.Cpu;
 using Lanqi.Bench.Frames;
+using Lanqi.Bench.Latency;
 using Lanqi.Bench.Session;
 using Lanqi.Bench.Startup;
 
@@ -12,7 +14,10 @@ namespace Lanqi.Bench;
 ///   demo-window [SECONDS [PATH]]      the demo screen in the window's own loop (closes itself after SECONDS)
 ///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
 ///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
+///   cpu [--seconds N] [--settle N]    CPU time of the app on still screens against an empty default MonoGame window
+///   latency [--presses N]             press and key latency in the paced window loop, in frames
 ///   empty-window                      (used by startup) a bare MonoGame window that reports its first frame
+///   default-window                    (used by cpu) an empty MonoGame window with default settings, until killed
 /// Window benchmarks need a display (run under xvfb-run on a headless machine).
 /// </summary>
 public static class BenchProgram
@@ -35,10 +40,16 @@ public static class BenchProgram
                 return StartupBenchmark.Run(rest);
             case "session":
                 return SessionBenchmark.Run(rest);
+            case "cpu":
+                return CpuBenchmark.Run(rest);
+            case "latency":
+                return LatencyBenchmark.Run(rest);
+            case "default-window":
+                return DefaultEmptyWindow.Run(rest);
             case "empty-window":
                 return EmptyWindow.RunOnce();
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, screens, demo-window, startup, session, empty-window");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, screens, demo-window, startup, session, cpu, latency, empty-window, default-window");
                 return 2;
         }
     }

@@ -9,8 +9,11 @@ namespace Lanqi.Bench.Frames;
 /// Frame cost of the busy screen against an empty MonoGame frame in a window of the same size, and
 /// the managed bytes a steady-state frame allocates. Both windows run frames by hand with vsync and
 /// the fixed time step off, so each figure is the real cost of one frame (events, update, draw,
-/// present). The two kinds alternate over several rounds and the median frame is reported, so a
-/// burst of load from elsewhere on the machine does not decide the ratio.
+/// present). The busy screen is timed three ways: a full redraw forced every frame (every graphic
+/// from the tree, no cached layer), a redraw forced every frame with nothing changed (cached layers
+/// in use), and the window's own way, which draws nothing when nothing changed. The kinds alternate
+/// over several rounds and the median frame is reported, so a burst of load from elsewhere on the
+/// machine does not decide the ratio.
 /// </summary>
 public static class FrameBenchmark
 {
@@ -29,36 +32,60 @@ public static class FrameBenchmark
         }
 
         var empty = new List<double>();
-        var busy = new List<double>();
-        long bytesPerFrame = -1;
-        int drawCalls = 0;
+        var full = new List<double>();
+        var cached = new List<double>();
+        var still = new List<double>();
+        List<double> emptyCpu = new(), fullCpu = new(), cachedCpu = new(), stillCpu = new();
+        long fullBytes = -1, cachedBytes = -1, stillBytes = -1;
+        int fullCalls = 0, cachedCalls = 0;
         double updateMs = 0, drawMs = 0;
         for (var round = 0; round < rounds; round++)
         {
             using (var game = new EmptyFrameGame(Width, Height, EmptyFrameGame.DefaultDepthRequested(args)))
             {
                 var loop = new ManualFrameLoop(game);
-                empty.AddRange(TimeFrames(loop.Step, warmup, frames));
+                empty.AddRange(TimeFrames(loop.Step, warmup, frames, emptyCpu));
             }
 
             var stage = new Stage(Width, Height);
             BusyScreen.Build(stage);
-            using var window = new DesktopWindow(stage, "Lanqi busy frame", Width, Height);
-            busy.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
-            if (round == 0) bytesPerFrame = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
-            drawCalls = window.Renderer.LastDrawCalls;
+            using var window = new DesktopWindow(stage, "Lanqi busy frame", Width, Height) { AlwaysRedraw = true };
+            window.RunFrames(1);
+            window.Renderer.Layers.Enabled = false;
+            full.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, fullCpu));
+            fullCalls = window.Renderer.LastDrawCalls;
             updateMs = window.LastUpdateMilliseconds;
             drawMs = window.LastDrawMilliseconds;
+            if (round == 0) fullBytes = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
+
+            window.Renderer.Layers.Enabled = true;
+            cached.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, cachedCpu));
+            cachedCalls = window.Renderer.LastDrawCalls;
+            if (round == 0) cachedBytes = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
+
+            window.AlwaysRedraw = false;
+            var drawnBefore = window.FramesDrawn;
+            still.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, stillCpu));
+            if (round == 0) stillBytes = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
+            if (window.FramesDrawn != drawnBefore) Console.WriteLine($"note: {window.FramesDrawn - drawnBefore} frames drew while nothing changed");
         }
 
-        var emptyMs = Median(empty);
-        var busyMs = Median(busy);
+        var e = Median(empty);
+        var f = Median(full);
+        var c = Median(cached);
+        var st = Median(still);
         Console.WriteLine($"window {Width}x{Height}; {rounds} rounds of {frames} frames per kind after {warmup} warm-up frames; medians");
-        Console.WriteLine($"empty frame (clear + present, {(EmptyFrameGame.DefaultDepthRequested(args) ? "default depth buffer" : "window settings")}): {emptyMs:F3} ms");
-        Console.WriteLine($"busy frame ({BusyScreen.GridSize}x{BusyScreen.GridSize} cells with buttons, {BusyScreen.ListRows}-row list): {busyMs:F3} ms, " +
-                          $"{drawCalls} draw calls (last frame: stage {updateMs:F3} ms, tree walk and draw calls {drawMs:F3} ms)");
-        Console.WriteLine($"busy / empty: {busyMs / emptyMs:F2}x (target <= 2x)");
-        Console.WriteLine($"managed bytes per steady frame: {bytesPerFrame} over {allocFrames} frames (target 0)");
+        Console.WriteLine($"empty frame (clear + present, {(EmptyFrameGame.DefaultDepthRequested(args) ? "default depth buffer" : "window settings")}): {e:F3} ms");
+        Console.WriteLine($"busy screen ({BusyScreen.GridSize}x{BusyScreen.GridSize} cells with buttons, {BusyScreen.ListRows}-row list):");
+        Console.WriteLine($"  full redraw, forced:                {f:F3} ms  {f / e:F2}x empty (target <= 1.5x); {fullCalls} draw calls " +
+                          $"(last frame: stage {updateMs:F3} ms, tree walk and draw calls {drawMs:F3} ms)");
+        Console.WriteLine($"  nothing changed, redraw forced:     {c:F3} ms  {c / e:F2}x empty; {cachedCalls} draw calls (cached layers copied)");
+        Console.WriteLine($"  nothing changed, drawn on change:   {st:F3} ms  {st / e:F2}x empty (target <= 1.1x); nothing drawn or presented");
+        var ec = Median(emptyCpu);
+        Console.WriteLine($"process CPU time per frame (all threads; medians of the rounds): empty {ec:F3} ms; busy full redraw {Median(fullCpu):F3} ms " +
+                          $"({Median(fullCpu) / ec:F2}x), forced with layers {Median(cachedCpu):F3} ms ({Median(cachedCpu) / ec:F2}x), " +
+                          $"on change {Median(stillCpu):F3} ms ({Median(stillCpu) / ec:F2}x)");
+        Console.WriteLine($"managed bytes per steady frame: full {fullBytes}, forced with layers {cachedBytes}, on change {stillBytes}, over {allocFrames} frames each (target 0)");
         return 0;
     }
 

@@ -8,8 +8,10 @@ namespace Lanqi.Bench.Session;
 
 /// <summary>
 /// Frame cost of the 9 x 9 sudoku screen and of the results panel against an empty MonoGame frame
-/// in the same run (rounds alternate, medians compared), and the managed bytes a steady-state
-/// frame allocates while the question's timer runs: in the window, and on the stage alone.
+/// in the same run (rounds alternate, medians compared), and the managed bytes frames allocate while
+/// the question's timer runs: in the window, and on the stage alone. The sudoku is timed as a full
+/// redraw forced every frame (no cached layer), as a forced redraw with cached layers, and as the
+/// window draws it on change (its timer's text changes once a second: one drawn frame a second).
 /// </summary>
 public static class SessionBenchmark
 {
@@ -26,8 +28,10 @@ public static class SessionBenchmark
         const int w = FrameBenchmark.Width, h = FrameBenchmark.Height;
         var empty = new List<double>();
         var sudoku = new List<double>();
+        var cached = new List<double>();
         var results = new List<double>();
-        long windowBytes = -1, windowFrames = 0, stageBytes = -1;
+        List<double> emptyCpu = new(), sudokuCpu = new(), cachedCpu = new(), resultsCpu = new();
+        long windowBytes = -1, windowFrames = 0, windowDrawn = 0, stageBytes = -1;
         var seconds = 0.0;
         (double Update, double Draw, int Calls) sudokuSplit = default, resultsSplit = default;
         for (var round = 0; round < rounds; round++)
@@ -35,26 +39,33 @@ public static class SessionBenchmark
             using (var game = new EmptyFrameGame(w, h, EmptyFrameGame.DefaultDepthRequested(args)))
             {
                 var loop = new ManualFrameLoop(game);
-                empty.AddRange(TimeFrames(loop.Step, warmup, frames));
+                empty.AddRange(TimeFrames(loop.Step, warmup, frames, emptyCpu));
             }
 
             var stage = new Stage(w, h, "Canvas");
             using var window = new DesktopWindow(stage, "Lanqi session frame", w, h)
             {
-                VSync = false, FixedTimeStep = false, ClearColor = Lanqi.App.Shell.Style.Palette.Background,
+                VSync = false, FixedTimeStep = false, AlwaysRedraw = true, ClearColor = Lanqi.App.Shell.Style.Palette.Background,
             };
             window.RunFrames(2);
             var driver = SessionScreens.SudokuNine(stage);
-            sudoku.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            window.Renderer.Layers.Enabled = false;
+            sudoku.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, sudokuCpu));
             sudokuSplit = (window.LastUpdateMilliseconds, window.LastDrawMilliseconds, window.Renderer.LastDrawCalls);
+            window.Renderer.Layers.Enabled = true;
+            cached.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, cachedCpu));
+            window.AlwaysRedraw = false;
             if (round == 0)
             {
                 // Long enough for the time text to change a few times: its rewrite once a second is counted too.
+                var drawn = window.FramesDrawn;
                 var (bytes, count, span) = Allocated(() => window.RunFrames(1), TimeSpan.FromSeconds(3));
-                windowBytes = bytes; windowFrames = count; seconds = span;
+                windowBytes = bytes; windowFrames = count; seconds = span; windowDrawn = window.FramesDrawn - drawn;
             }
+            window.AlwaysRedraw = true;
+            window.Renderer.Layers.Enabled = false;
             SessionScreens.Results(stage, driver);
-            results.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames));
+            results.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, resultsCpu));
             resultsSplit = (window.LastUpdateMilliseconds, window.LastDrawMilliseconds, window.Renderer.LastDrawCalls);
         }
 
@@ -70,15 +81,22 @@ public static class SessionBenchmark
 
         var e = Median(empty);
         var s = Median(sudoku);
+        var c = Median(cached);
         var r = Median(results);
         Console.WriteLine($"window {w}x{h}; {rounds} rounds of {frames} frames per screen after {warmup} warm-up frames; medians");
-        Console.WriteLine($"empty MonoGame frame:           {e:F3} ms ({(EmptyFrameGame.DefaultDepthRequested(args) ? "default depth buffer" : "window settings")})");
-        Console.WriteLine($"9 x 9 sudoku (timer running):   {s:F3} ms   {s / e:F2}x (target <= 2x); last frame: stage {sudokuSplit.Update:F3} ms, " +
+        Console.WriteLine($"empty MonoGame frame:                      {e:F3} ms ({(EmptyFrameGame.DefaultDepthRequested(args) ? "default depth buffer" : "window settings")})");
+        Console.WriteLine($"9 x 9 sudoku, full redraw forced:          {s:F3} ms   {s / e:F2}x; last frame: stage {sudokuSplit.Update:F3} ms, " +
                           $"tree walk and draw calls {sudokuSplit.Draw:F3} ms, {sudokuSplit.Calls} draw calls");
-        Console.WriteLine($"results panel (radar, icons):   {r:F3} ms   {r / e:F2}x (target <= 2x); last frame: stage {resultsSplit.Update:F3} ms, " +
+        Console.WriteLine($"9 x 9 sudoku, forced, cached layers:       {c:F3} ms   {c / e:F2}x");
+        Console.WriteLine($"9 x 9 sudoku, drawn on change:             {windowDrawn} of {windowFrames} unpaced frames drawn in {seconds:F1} s " +
+                          $"(timer running), mean frame {(windowFrames > 0 ? seconds * 1000 / windowFrames : 0):F4} ms");
+        Console.WriteLine($"results panel, full redraw forced:         {r:F3} ms   {r / e:F2}x; last frame: stage {resultsSplit.Update:F3} ms, " +
                           $"tree walk and draw calls {resultsSplit.Draw:F3} ms, {resultsSplit.Calls} draw calls");
-        Console.WriteLine($"managed bytes, sudoku in the window: {windowBytes} over {windowFrames} frames in {seconds:F1} s " +
-                          $"({(windowFrames > 0 ? windowBytes / (double)windowFrames : 0):F1} per frame)");
+        var ec = Median(emptyCpu);
+        Console.WriteLine($"process CPU time per frame (all threads): empty {ec:F3} ms; sudoku full {Median(sudokuCpu):F3} ms ({Median(sudokuCpu) / ec:F2}x), " +
+                          $"sudoku forced with layers {Median(cachedCpu):F3} ms ({Median(cachedCpu) / ec:F2}x), results full {Median(resultsCpu):F3} ms ({Median(resultsCpu) / ec:F2}x)");
+        Console.WriteLine($"managed bytes, sudoku drawn on change in the window: {windowBytes} over {windowFrames} frames in {seconds:F1} s, " +
+                          $"{windowDrawn} of them drawn ({(windowFrames > 0 ? windowBytes / (double)windowFrames : 0):F1} per frame)");
         Console.WriteLine($"managed bytes, sudoku on the stage:  {stageBytes} over 600 frames (10 s of timer, 10 time-text rewrites)");
         return 0;
     }

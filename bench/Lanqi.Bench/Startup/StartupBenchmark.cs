@@ -7,7 +7,8 @@ namespace Lanqi.Bench.Startup;
 /// window, both as fresh processes in the same run, alternating. Each sample is the wall time from
 /// process start to the line the process prints when its screen is up. The app runs cold (empty
 /// data folder: the service creates and seeds its database) and warm (the data folder of an
-/// earlier run). Needs a display (xvfb-run on a headless machine).
+/// earlier run). <c>--app DLL</c> measures another build of the app (for example the ReadyToRun
+/// build that run.sh makes). Needs a display (xvfb-run on a headless machine).
 /// </summary>
 public static class StartupBenchmark
 {
@@ -19,6 +20,9 @@ public static class StartupBenchmark
 
         var benchDll = typeof(StartupBenchmark).Assembly.Location;
         var appDll = Path.Combine(Path.GetDirectoryName(benchDll)!, "Lanqi.App.dll");
+        var appAt = Array.IndexOf(args, "--app");
+        if (appAt >= 0 && appAt + 1 < args.Length) appDll = Path.GetFullPath(args[appAt + 1]);
+        Console.WriteLine($"app: {appDll}");
         var warmDir = NewDir();
         Measure("warm-up", appDll, [], warmDir, "first panel: loginPanel"); // the database of the warm runs
 

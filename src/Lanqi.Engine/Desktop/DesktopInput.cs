@@ -24,8 +24,8 @@ internal sealed class DesktopInput : IDisposable
     private readonly StringBuilder _chars = new();
     private MouseState _last;
     private bool _hasLast;
-    private readonly SdlMouseButtons? _buttons;
-    private readonly List<SdlMouseButtons.ButtonEvent> _buttonEvents = new();
+    private readonly SdlEventWatch? _buttons;
+    private readonly List<SdlEventWatch.ButtonEvent> _buttonEvents = new();
     // What the stage has been told: whether the left button is down, and where the pointer is.
     private bool _down;
     private Vector2 _pointer;
@@ -34,7 +34,7 @@ internal sealed class DesktopInput : IDisposable
     {
         window.KeyDown += OnKeyDown;
         window.TextInput += OnTextInput;
-        _buttons = SdlMouseButtons.TryInstall();
+        _buttons = SdlEventWatch.TryInstall();
     }
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
@@ -74,6 +74,9 @@ internal sealed class DesktopInput : IDisposable
         if (char.IsControl(e.Character)) return;
         _chars.Append(e.Character);
     }
+
+    /// <summary>Whether the window's picture was lost or revealed since the last call (see <see cref="SdlEventWatch"/>).</summary>
+    public bool TakeRepaint() => _buttons?.TakeRepaint() ?? false;
 
     /// <summary>Hands everything that arrived since the last frame to the stage.</summary>
     public void Apply(Stage stage, GameWindow window)

@@ -6,9 +6,11 @@ namespace Lanqi.Engine.Desktop;
 /// <summary>
 /// The desktop window (MonoGame DesktopGL): a resizable window whose back buffer is the window's size,
 /// driving one <see cref="Engine.Stage"/> per frame with the real frame duration, feeding it mouse,
-/// key and text input, and drawing it. <see cref="Run"/> is the app's loop; <see cref="RunFrames"/>
-/// and <see cref="RunFramesUntil"/> run frames one by one for tests and benchmarks. Vsync and the
-/// fixed time step are off unless switched on.
+/// key and text input, and drawing it. A frame draws and presents only when the tree changed since the
+/// last drawn frame (or the window's picture was lost); <see cref="AlwaysRedraw"/> draws every frame.
+/// <see cref="Run"/> is the app's loop, paced at the display's rate with the thread asleep between
+/// frames; <see cref="RunFrames"/> and <see cref="RunFramesUntil"/> run frames one by one, unpaced, for
+/// tests and benchmarks. Vsync and MonoGame's fixed time step are off unless switched on.
 /// </summary>
 public sealed partial class DesktopWindow : Game
 {
@@ -22,6 +24,8 @@ public sealed partial class DesktopWindow : Game
     private bool _inFrame;
     private FrameCapture? _capture;
     private bool _captureRequested;
+    private readonly RedrawGate _redraw = new();
+    private FramePacer? _pacer;
 
     public DesktopWindow(Stage stage, string title = "Lanqi", int width = 1600, int height = 900, FontLibrary? fonts = null)
     {
@@ -39,6 +43,10 @@ public sealed partial class DesktopWindow : Game
             PreferredDepthStencilFormat = DepthFormat.None,
             PreferMultiSampling = false,
         };
+        // The renderer draws text-line pictures and cached layers into targets of their own between
+        // parts of a frame; switching back must not wipe what the back buffer already holds.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         // Frames keep their pace when the window has no focus (a bare X server gives none).
         InactiveSleepTime = TimeSpan.Zero;
@@ -77,7 +85,7 @@ public sealed partial class DesktopWindow : Game
     public bool VSync
     {
         get => _graphics.SynchronizeWithVerticalRetrace;
-        set { _graphics.SynchronizeWithVerticalRetrace = value; if (_started) _graphics.ApplyChanges(); }
+        set { _graphics.SynchronizeWithVerticalRetrace = value; if (_started) _graphics.ApplyChanges(); _redraw.Invalidate(); }
     }
 
     /// <summary>Whether updates run at a fixed rate (MonoGame's fixed time step).</summary>
@@ -91,6 +99,18 @@ public sealed partial class DesktopWindow : Game
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Frames that drew and presented the stage (the others found nothing changed).</summary>
+    public long FramesDrawn => _redraw.FramesDrawn;
+
+    /// <summary>Draw and present every frame, changed or not (tests and benchmarks).</summary>
+    public bool AlwaysRedraw { get => _redraw.AlwaysRedraw; set => _redraw.AlwaysRedraw = value; }
+
+    /// <summary>Whether the frame now running will draw (known once the stage's frame has run).</summary>
+    public bool DrawingThisFrame { get; private set; }
+
+    /// <summary>Frames per second of <see cref="Run"/>'s loop: the display's rate, 60 where it is not known.</summary>
+    public double FrameRate => _pacer != null ? 1 / _pacer.Interval.TotalSeconds : FramePacer.DisplayRate(Window.Handle);
+
     /// <summary>Time the last frame spent in the stage's frame (components, tasks, layout).</summary>
     public double LastUpdateMilliseconds { get; private set; }
 
@@ -99,6 +119,9 @@ public sealed partial class DesktopWindow : Game
 
     /// <summary>Called at the start of every frame, before input and the stage's frame.</summary>
     public event Action<DesktopWindow>? FrameStarting;
+
+    /// <summary>Called right after a drawn frame was presented (before the loop sleeps), for latency measurements.</summary>
+    public event Action<DesktopWindow>? FramePresented;
 
     private void Attach(Stage stage)
     {
@@ -121,6 +144,7 @@ public sealed partial class DesktopWindow : Game
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
         _stage.ScreenSize = new System.Numerics.Vector2(width, height);
+        _redraw.Invalidate();
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -134,6 +158,7 @@ public sealed partial class DesktopWindow : Game
             _graphics.ApplyChanges();
         }
         _stage.ScreenSize = new System.Numerics.Vector2(b.Width, b.Height);
+        _redraw.Invalidate();
     }
 
     protected override void Update(GameTime gameTime)
@@ -145,12 +170,21 @@ public sealed partial class DesktopWindow : Game
             FrameStarting?.Invoke(this);
             var pp = GraphicsDevice.PresentationParameters;
             _stage.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+            if (_input.TakeRepaint()) _redraw.Invalidate();
             _input.Apply(_stage, Window);
             LastFrameSeconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _stage.RunFrame(LastFrameSeconds);
             LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             base.Update(gameTime);
+            // Decided after the stage's frame, which makes this frame's changes (input included).
+            DrawingThisFrame = _captureRequested || _screenshotPaths.Count > 0 || _redraw.NeedsDraw(_stage);
+            if (!DrawingThisFrame)
+            {
+                _redraw.Skipped();
+                SuppressDraw();
+                _pacer?.WaitForNextFrame();
+            }
         }
         finally { _inFrame = false; }
     }
@@ -159,10 +193,20 @@ public sealed partial class DesktopWindow : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The version is read before drawing: a change made while drawing is drawn by the next frame.
+        var version = _stage.ChangeVersion;
         Renderer.Draw(_stage, pp.BackBufferWidth, pp.BackBufferHeight, ClearColor);
+        _redraw.Drawn(_stage, version);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (_captureRequested || _screenshotPaths.Count > 0) CaptureBackBuffer(pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw(); // presents
+        FramePresented?.Invoke(this);
+        _pacer?.WaitForNextFrame();
     }
 
     protected override void Dispose(bool disposing)
@@ -206,10 +250,15 @@ public sealed partial class DesktopWindow : Game
         return _loop.EnsureStarted();
     }
 
-    /// <summary>The app's loop: runs until the window is closed or <see cref="Game.Exit"/> is called.</summary>
+    /// <summary>
+    /// The app's loop: runs until the window is closed or <see cref="Game.Exit"/> is called, one frame
+    /// per display refresh (60 a second where the display does not say), asleep between frames.
+    /// </summary>
     public new void Run()
     {
         _started = true;
-        base.Run();
+        _pacer = new FramePacer(FramePacer.DisplayRate(Window.Handle));
+        try { base.Run(); }
+        finally { _pacer = null; }
     }
 }

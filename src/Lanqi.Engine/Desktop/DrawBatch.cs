@@ -1,5 +1,6 @@
 using System.Numerics;
 using FontStashSharp.Interfaces;
+using Lanqi.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -41,6 +42,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     private int _width, _height;
     // The frame's clear waits until the first draw call, so a page background found first can take its place.
     private XnaColor? _pendingClear;
+    private bool _drawnInTarget;
 
     // The mesh being added: its vertices, and where each went in the two streams (-1: not yet).
     private VertexPositionColorTexture[] _staged = new VertexPositionColorTexture[256];
@@ -68,30 +70,72 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
 
     public XnaRectangle FullScreen => new(0, 0, _width, _height);
 
-    /// <summary>True until the first triangle of the frame is queued.</summary>
-    public bool NothingDrawn => DrawCalls == 0 && _blended.IsEmpty && _plain.IsEmpty;
+    /// <summary>True until the first triangle is queued into the current target.</summary>
+    public bool NothingDrawn => !_drawnInTarget && _blended.IsEmpty && _plain.IsEmpty;
+
+    /// <summary>Whether anything was drawn into the current target yet (queued triangles not counted).</summary>
+    public bool DrawnInTarget => _drawnInTarget;
+
+    /// <summary>The bounding box of the pixels of every triangle added since it was last set.</summary>
+    public PixelRect Drawn;
 
     /// <summary>Starts a frame; <paramref name="clear"/> (when given) fills the target before anything is drawn.</summary>
     public void Begin(int width, int height, XnaColor? clear = null)
     {
-        _pendingClear = clear;
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
+        DrawCalls = 0;
+        Drawn = PixelRect.Empty;
+        var projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, _width, _height, 0, 0, 1);
+        SetMatrices(_texturedEffect, projection);
+        SetMatrices(_plainEffect, projection);
+        StartTarget(clear, drawn: false);
+    }
+
+    /// <summary>
+    /// Goes on in a target that was just bound (of the frame's size): nothing is queued, the scissor
+    /// covers it, <paramref name="clear"/> is its pending clear and <paramref name="drawn"/> says whether
+    /// something was drawn into it before.
+    /// </summary>
+    public void StartTarget(XnaColor? clear, bool drawn)
+    {
+        _pendingClear = clear;
+        _drawnInTarget = drawn;
         _blended.Clear();
         _plain.Clear();
         _coverage.Reset(_width, _height);
         ForgetMark();
         _texture = null;
-        DrawCalls = 0;
         _scissor = FullScreen;
-        var projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, _width, _height, 0, 0, 1);
-        SetMatrices(_texturedEffect, projection);
-        SetMatrices(_plainEffect, projection);
+        RestoreDeviceState();
+    }
+
+    /// <summary>Sets the device's states back to the batch's own after something else drew.</summary>
+    public void RestoreDeviceState()
+    {
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.ScissorRectangle = _scissor;
+    }
+
+    /// <summary>The current target's clear that has not happened yet, now forgotten.</summary>
+    public XnaColor? TakePendingClear()
+    {
+        var c = _pendingClear;
+        _pendingClear = null;
+        return c;
+    }
+
+    /// <summary>Performs the current target's pending clear now (before something drawn by other means).</summary>
+    public void ClearNow() => ClearIfPending();
+
+    /// <summary>Counts a draw call made into the current target by other means (a layer's copy).</summary>
+    public void CountForeignDraw()
+    {
+        DrawCalls++;
+        _drawnInTarget = true;
     }
 
     private static void SetMatrices(BasicEffect effect, Microsoft.Xna.Framework.Matrix projection)
@@ -120,6 +164,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         if (_pendingClear is not { } color) return;
         _pendingClear = null;
         _device.Clear(ClearOptions.Target, color, 1f, 0);
+        _drawnInTarget = true;
     }
 
     /// <summary>Clips what follows to a rectangle of window pixels.</summary>
@@ -181,6 +226,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         var min = Vector2.Min(Vector2.Min(Xy(va.Position), Xy(vb.Position)), Xy(vc.Position));
         var max = Vector2.Max(Vector2.Max(Xy(va.Position), Xy(vb.Position)), Xy(vc.Position));
         if (!PixelBox(min, max, out var x0, out var y0, out var x1, out var y1)) return;
+        Include(x0, y0, x1, y1);
         if (plain && !_coverage.Any(x0, y0, x1, y1))
         {
             _plain.Indices[_plain.IndexCount++] = (short)Slot(_plain, _plainSlot, a);
@@ -230,6 +276,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
         var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
         if (!PixelBox(min, max, out var x0, out var y0, out var x1, out var y1)) return;
+        Include(x0, y0, x1, y1);
         UseTexture(texture);
         if (_blended.VertexCount + 4 > MaxVertices) Flush();
         _blended.Reserve(4, 6, MaxVertices);
@@ -271,6 +318,15 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         return x1 >= x0 && y1 >= y0;
     }
 
+    // Widens the drawn bounds by an inclusive pixel box.
+    private void Include(int x0, int y0, int x1, int y1)
+    {
+        var d = Drawn;
+        if (d.IsEmpty) { Drawn = new PixelRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1); return; }
+        if (x0 >= d.X && y0 >= d.Y && x1 < d.Right && y1 < d.Bottom) return;
+        Drawn = d.Union(new PixelRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1));
+    }
+
     private void Mark(int x0, int y0, int x1, int y1)
     {
         if (x0 == _markX0 && y0 == _markY0 && x1 == _markX1 && y1 == _markY1) return;
@@ -300,6 +356,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
             _plainEffect.CurrentTechnique.Passes[0].Apply();
             _plain.Draw(_device);
             DrawCalls++;
+            _drawnInTarget = true;
         }
         if (!_blended.IsEmpty && _texture != null)
         {
@@ -308,6 +365,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
             _texturedEffect.CurrentTechnique.Passes[0].Apply();
             _blended.Draw(_device);
             DrawCalls++;
+            _drawnInTarget = true;
         }
         _plain.Clear();
         _blended.Clear();

@@ -6,25 +6,29 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace Lanqi.Engine.Desktop;
 
 /// <summary>
-/// One large texture shared by the glyphs and the small pictures (rounded boxes, icons) and a white
-/// block for plain colour. Text and the boxes behind it then sample the same texture, so a screen
-/// of cells, buttons and labels is drawn in a handful of draw calls instead of one per texture
-/// switch. Space is handed out by FontStashSharp's own packer; pictures that are too large, or
-/// arrive once the atlas is full, get textures of their own.
+/// One large texture shared by the glyphs, the small pictures (rounded boxes, icons), a white block
+/// for plain colour and the pictures of whole text lines (<see cref="TextLineImages"/>). Text and the
+/// boxes behind it then sample the same texture, so a screen of cells, buttons and labels is drawn in
+/// a handful of draw calls instead of one per texture switch. The upper half is handed out by
+/// FontStashSharp's own packer (glyphs, pictures); pictures that are too large, or arrive once it is
+/// full, get textures of their own. The lower half holds the text lines. It is a render target so the
+/// line pictures can be drawn into it.
 /// </summary>
 internal sealed class SharedAtlas : IDisposable
 {
     public const int Size = 2048;
     /// <summary>Largest picture side placed in the atlas; bigger pictures are drawn from their own texture.</summary>
     public const int MaxPictureSide = 256;
+    /// <summary>Rows of the atlas given to glyphs and pictures; the rows below hold text lines.</summary>
+    public const int GlyphRows = 1024;
 
     private readonly FontAtlas _atlas;
 
     public SharedAtlas(GraphicsDevice device, FontLibrary fonts)
     {
-        Texture = new Texture2D(device, Size, Size, false, SurfaceFormat.Color);
+        Texture = new RenderTarget2D(device, Size, Size, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         Texture.SetData(new byte[Size * Size * 4]);
-        _atlas = new FontAtlas(Size, Size, 256, Texture);
+        _atlas = new FontAtlas(Size, GlyphRows, 256, Texture);
         // A white block for untextured triangles, sampled at its centre so filtering never sees its edge.
         const int WhiteSide = 4;
         if (!Reserve(WhiteSide, WhiteSide, out var x, out var y)) throw new InvalidOperationException("atlas too small");
@@ -35,7 +39,10 @@ internal sealed class SharedAtlas : IDisposable
         fonts.UseAtlas(_atlas);
     }
 
-    public Texture2D Texture { get; }
+    public RenderTarget2D Texture { get; }
+
+    /// <summary>The part of the atlas that holds text-line pictures.</summary>
+    public XnaRectangle LineArea => new(0, GlyphRows, Size, Size - GlyphRows);
 
     /// <summary>Texture coordinate of pure white.</summary>
     public Vector2 WhiteUV { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FontStashSharp;
+using Lanqi.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -7,37 +8,47 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace Lanqi.Engine.Desktop;
 
 /// <summary>
-/// Draws a stage's tree into the back buffer. Nodes are visited in draw order (pre-order, children in
-/// sibling order); inactive nodes, disabled graphics and subtrees whose canvas-group opacity is 0 are
-/// skipped. Each graphic's mesh goes through its node's transform and then canvas-to-pixel mapping
-/// (scale factor, y flipped); opacity multiplies every colour; a rect mask clips its descendants with
-/// a scissor rectangle, nested masks intersecting. Labels are drawn glyph by glyph from fonts
-/// rasterised at their on-screen pixel size.
+/// Draws a stage's tree into the back buffer, in the order and by the rules of <see cref="DrawWalk"/>.
+/// Each graphic's mesh goes through its node's transform and then canvas-to-pixel mapping (scale
+/// factor, y flipped); opacity multiplies every colour; a rect mask clips its descendants with a
+/// scissor rectangle. Cached layers are render targets of the back buffer's size, drawn with the
+/// same projection and scissor rectangles as the back buffer and copied pixel for pixel, so a frame
+/// using them is the frame drawn without them. Each line of a label is one quad showing a picture
+/// of the line (<see cref="TextLineImages"/>) made from glyphs rasterised at its on-screen pixel size.
+/// When the tree changed since the last frame, a preparing walk first makes the pictures of lines
+/// that appeared, so the frame itself only draws.
 /// </summary>
-public sealed class UIRenderer : IDisposable
+public sealed class UIRenderer : DrawWalk, IDisposable
 {
     private readonly DrawBatch _batch;
     private readonly SpriteTextures _textures;
     private readonly SharedAtlas _atlas;
     private readonly FontLibrary _fonts;
-    private Matrix3x2 _canvasToScreen;
-    private Stage? _stage;
-
-    // The caret restarts its blink whenever it moves, so it is visible right after typing.
-    private InputField? _caretInput;
-    private int _caretPosition = -1;
-    private float _caretSince;
+    private readonly TextLineImages _lines;
+    private readonly TextureCopier _copier;
+    private readonly GraphicsDevice _device;
+    // The targets below the current one while layers are drawn: the target, its pending clear and
+    // whether anything was drawn into it yet.
+    private readonly List<(RenderTarget2D? Target, XnaColor? Clear, bool Drawn)> _targets = new();
+    private RenderTarget2D? _current;
+    private bool _prepareAgain;
+    private Stage? _preparedStage;
+    private long _preparedVersion = -1;
+    private int _preparedWidth, _preparedHeight;
 
     public UIRenderer(GraphicsDevice device, FontLibrary fonts)
     {
         _fonts = fonts;
+        _device = device;
         _batch = new DrawBatch(device);
+        _copier = new TextureCopier(device);
         _atlas = new SharedAtlas(device, fonts);
         _textures = new SpriteTextures(device, _atlas);
+        _lines = new TextLineImages(device, _atlas, fonts);
     }
 
-    /// <summary>Seconds the caret stays on, then off.</summary>
-    public float CaretBlinkHalfPeriod { get; set; } = 0.5f;
+    /// <summary>Text-line pictures made so far.</summary>
+    public int LinePicturesMade => _lines.Made;
 
     /// <summary>Draw calls of the last frame (one per texture or scissor change).</summary>
     public int LastDrawCalls { get; private set; }
@@ -56,58 +67,92 @@ public sealed class UIRenderer : IDisposable
 
     private void Draw(Stage stage, int width, int height, Color? clear)
     {
-        _stage = stage;
-        stage.EnsureLayout();
-        var f = stage.ScaleFactor;
-        _canvasToScreen = new Matrix3x2(f, 0, 0, -f, 0, stage.ScreenSize.Y);
+        BeginWalk(stage, width, height);
+        PrepareLines(stage, width, height);
         _batch.Begin(width, height, clear is { } c ? new XnaColor(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f) : null);
-        DrawNode(stage.Root, 1f, _batch.FullScreen);
+        _current = null;
+        WalkTree();
         _batch.End();
         LastDrawCalls = _batch.DrawCalls;
-        _stage = null;
     }
 
-    private void DrawNode(UIObject node, float alpha, XnaRectangle clip)
+    // Only a changed tree can show lines without a picture; a still one skips the walk.
+    private void PrepareLines(Stage stage, int width, int height)
     {
-        if (!node.ActiveSelf) return;
-        var comps = node.Components;
-        var masked = false;
-        InputField? input = null;
-        for (var i = 0; i < comps.Count; i++)
+        var version = stage.ChangeVersion;
+        if (version == _preparedVersion && ReferenceEquals(stage, _preparedStage) && width == _preparedWidth && height == _preparedHeight) return;
+        _lines.BeginFrame();
+        _prepareAgain = false;
+        WalkToPrepare();
+        // The line area was emptied to make room: the lines seen before that need pictures again.
+        if (_prepareAgain)
         {
-            switch (comps[i])
-            {
-                case CanvasGroup g when g.Enabled:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    break;
-                case RectMask m when m.Enabled:
-                    masked = true;
-                    break;
-                case InputField f when f.IsFocused && f.Enabled:
-                    input = f;
-                    break;
-            }
+            _prepareAgain = false;
+            WalkToPrepare();
         }
-        if (alpha <= 0) return;
-
-        var toScreen = node.LocalToWorld * _canvasToScreen;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
-            if (g is Label label) DrawLabel(label, toScreen, alpha, clip);
-            else DrawMesh(g, toScreen, alpha, clip);
-        }
-
-        if (masked)
-        {
-            clip = Intersect(clip, ScreenBounds(node.Rect, toScreen));
-            if (clip.Width <= 0 || clip.Height <= 0) return;
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, clip);
-
-        if (input != null) DrawCaret(input, alpha, clip);
+        _lines.RenderPending();
+        _preparedVersion = version;
+        _preparedStage = stage;
+        _preparedWidth = width;
+        _preparedHeight = height;
     }
+
+    protected override PixelRect DrawnBounds { get => _batch.Drawn; set => _batch.Drawn = value; }
+
+    protected override void DrawGraphic(Graphic graphic, Matrix3x2 toScreen, float alpha, PixelRect clip)
+    {
+        if (graphic is Label label) DrawLabel(label, toScreen, alpha, Xna(clip));
+        else if (!Preparing) DrawMesh(graphic, toScreen, alpha, Xna(clip));
+    }
+
+    protected override void DrawCaret(InputField input, float alpha, PixelRect clip) => DrawCaret(input, alpha, Xna(clip));
+
+    // ---- layers ----------------------------------------------------------------------------
+
+    protected override void BeginLayer(LayerState layer)
+    {
+        _batch.Flush();
+        _targets.Add((_current, _batch.TakePendingClear(), _batch.DrawnInTarget));
+        var rt = layer.Target as RenderTarget2D;
+        if (rt == null || rt.IsDisposed || rt.Width != Screen.Width || rt.Height != Screen.Height)
+        {
+            rt?.Dispose();
+            rt = new RenderTarget2D(_device, Screen.Width, Screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            layer.Target = rt;
+        }
+        _current = rt;
+        _device.SetRenderTarget(rt);
+        _batch.StartTarget(null, drawn: false);
+    }
+
+    protected override void EndLayer(LayerState layer)
+    {
+        _batch.End();
+        var (target, clear, drawn) = _targets[^1];
+        _targets.RemoveAt(_targets.Count - 1);
+        _current = target;
+        _device.SetRenderTarget(target);
+        _batch.StartTarget(clear, drawn);
+    }
+
+    protected override void CopyLayer(LayerState layer, PixelRect region)
+    {
+        if (layer.Target is not RenderTarget2D rt) return;
+        _batch.Flush();
+        // A copy over the whole target makes the target's own clear needless; anything less needs it first.
+        if (region == Screen && !_batch.DrawnInTarget) _batch.TakePendingClear();
+        else _batch.ClearNow();
+        _copier.Begin(Screen.Width, Screen.Height);
+        var r = Xna(region);
+        _copier.Copy(rt, r, r.X, r.Y, r);
+        _copier.Flush();
+        _batch.CountForeignDraw();
+        _batch.RestoreDeviceState();
+    }
+
+    protected override void ReleaseLayer(LayerState layer) => (layer.Target as IDisposable)?.Dispose();
+
+    private static XnaRectangle Xna(PixelRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private void DrawMesh(Graphic g, Matrix3x2 toScreen, float alpha, XnaRectangle clip)
     {
@@ -136,8 +181,11 @@ public sealed class UIRenderer : IDisposable
         }
         var count = vertices.Count;
         var coverage = picture?.Coverage;
+        var cross = g is Image { Type: ImageType.Sliced } && coverage != null && count == 16 && indices.Count == 54 && PlainCross(vertices, coverage);
         for (var i = 0; i + 2 < indices.Count; i += 3)
         {
+            // With the plain cross drawn below, only the four corner cells (0, 2, 6 and 8) remain.
+            if (cross && (i / 6) is not (0 or 2 or 6 or 8)) continue;
             var a = (uint)indices[i] < (uint)count ? indices[i] : 0;
             var b = (uint)indices[i + 1] < (uint)count ? indices[i + 1] : 0;
             var c = (uint)indices[i + 2] < (uint)count ? indices[i + 2] : 0;
@@ -155,6 +203,35 @@ public sealed class UIRenderer : IDisposable
             }
             _batch.AddTriangle(a, b, c, opaque);
         }
+        if (cross)
+        {
+            // Grid vertex (column x, row y) is y * 4 + x, row 0 at the bottom.
+            _batch.AddTriangle(1, 13, 14, true); _batch.AddTriangle(1, 14, 2, true);  // middle column, bottom to top
+            _batch.AddTriangle(4, 8, 9, true); _batch.AddTriangle(4, 9, 5, true);     // left edge
+            _batch.AddTriangle(6, 10, 11, true); _batch.AddTriangle(6, 11, 7, true);  // right edge
+        }
+    }
+
+    /// <summary>
+    /// Whether the five cells of a sliced image's 3 x 3 grid that form a cross (the edges and the centre)
+    /// are plain opaque colour: they can then be three quads (the middle column whole, the left and
+    /// right edges) instead of ten triangles, covering the same pixels once each.
+    /// </summary>
+    private bool PlainCross(List<UIVertex> vertices, SpriteCoverage coverage)
+    {
+        for (var i = 0; i < 16; i++)
+        {
+            var corner = i is 0 or 3 or 12 or 15;
+            if (!corner && _batch.StagedAlpha(i) != 255) return false;
+        }
+        return PlainSpan(vertices, coverage, 1, 14) && PlainSpan(vertices, coverage, 4, 9) && PlainSpan(vertices, coverage, 6, 11);
+    }
+
+    private static bool PlainSpan(List<UIVertex> vertices, SpriteCoverage coverage, int from, int to)
+    {
+        var a = vertices[from].UV; var b = vertices[to].UV;
+        var min = Vector2.Min(a, b); var max = Vector2.Max(a, b);
+        return coverage.IsOpaqueWhite(min.X, min.Y, max.X, max.Y);
     }
 
     // An opaque plain colour covering the whole window as the first thing drawn (a page background) is
@@ -173,6 +250,7 @@ public sealed class UIRenderer : IDisposable
         var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
         if (MathF.Min(a.X, b.X) > 0 || MathF.Min(a.Y, b.Y) > 0 || MathF.Max(a.X, b.X) < clip.Right || MathF.Max(a.Y, b.Y) < clip.Bottom) return false;
         _batch.ClearTo(new XnaColor(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), 1f));
+        _batch.Drawn = _batch.Drawn.Union(Screen);
         return true;
     }
 
@@ -189,9 +267,23 @@ public sealed class UIRenderer : IDisposable
         var pixelSize = (int)MathF.Round(label.FontSize * pixelsPerUnit);
         if (pixelSize < 1) return;
         var glyphScale = label.FontSize / (float)pixelSize; // local units per glyph pixel
-        var font = _fonts.Get(pixelSize);
         var lines = label.Lines;
         var lineHeight = label.LineHeight;
+        if (Preparing)
+        {
+            // Lines clipped away now get their pictures when they come into view.
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var origin = label.LineOrigin(i);
+                var box = new RectF(origin.X, origin.Y - lineHeight, MathF.Max(lines[i].Width, 1), lineHeight);
+                if (lines[i].Length == 0 || !Overlaps(clip, ScreenBounds(box, toScreen))) continue;
+                if (!_lines.Need(label, pixelSize)) _prepareAgain = true;
+                break;
+            }
+            return;
+        }
+        var images = _lines.ImagesFor(label, pixelSize);
+        DynamicSpriteFont? font = null;
         _batch.SetScissor(clip);
         for (var i = 0; i < lines.Count; i++)
         {
@@ -207,6 +299,16 @@ public sealed class UIRenderer : IDisposable
                 glyphToScreen.M31 = MathF.Round(glyphToScreen.M31);
                 glyphToScreen.M32 = MathF.Round(glyphToScreen.M32);
             }
+            if (images?[i] is { } image)
+            {
+                if (image.Empty) continue;
+                DrawLineImage(image, glyphToScreen, xnaColor);
+                // Bold: the same second pass one pixel to the right as glyph-by-glyph drawing makes.
+                if (label.Bold) DrawLineImage(image, Matrix3x2.CreateTranslation(1, 0) * glyphToScreen, xnaColor);
+                continue;
+            }
+            // No picture (the line area could not hold it): glyph by glyph.
+            font ??= _fonts.Get(pixelSize);
             var segment = new StringSegment(text, line.Start, line.Length);
             _batch.GlyphTransform = glyphToScreen;
             font.DrawText(_batch, segment, Microsoft.Xna.Framework.Vector2.Zero, xnaColor);
@@ -219,19 +321,23 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
+    private void DrawLineImage(TextLineImages.LineImage image, Matrix3x2 glyphToScreen, XnaColor color)
+    {
+        var r = image.Region;
+        float x0 = image.OriginX, y0 = image.OriginY, x1 = x0 + r.Width, y1 = y0 + r.Height;
+        var size = (float)SharedAtlas.Size;
+        _batch.AddQuad(_atlas.Texture,
+            Vector2.Transform(new Vector2(x0, y0), glyphToScreen), Vector2.Transform(new Vector2(x1, y0), glyphToScreen),
+            Vector2.Transform(new Vector2(x1, y1), glyphToScreen), Vector2.Transform(new Vector2(x0, y1), glyphToScreen),
+            new Vector2(r.X / size, r.Y / size), new Vector2(r.Right / size, r.Bottom / size), color, plain: false);
+    }
+
     private void DrawCaret(InputField input, float alpha, XnaRectangle clip)
     {
         var label = input.TextComponent;
-        var stage = _stage;
-        if (label == null || stage == null || !label.Owner.ActiveInHierarchy) return;
-        var now = stage.Clock.Time;
-        if (input != _caretInput || input.CaretPosition != _caretPosition)
-        {
-            _caretInput = input;
-            _caretPosition = input.CaretPosition;
-            _caretSince = now;
-        }
-        if (((int)((now - _caretSince) / CaretBlinkHalfPeriod) & 1) == 1) return;
+        var stage = Stage;
+        // The input keeps the blink (restarted by every move), so a blink is a change of the tree.
+        if (label == null || stage == null || !label.Owner.ActiveInHierarchy || !input.CaretOn) return;
 
         var text = label.Text;
         var lines = label.Lines;
@@ -244,7 +350,7 @@ public sealed class UIRenderer : IDisposable
         var before = Math.Clamp(caret - line.Start, 0, line.Length);
         var origin = label.LineOrigin(lineIndex);
         var x = origin.X + stage.TextMeasurer.MeasureWidth(text.AsSpan(line.Start, before), label.FontSize);
-        var toScreen = label.Owner.LocalToWorld * _canvasToScreen;
+        var toScreen = label.Owner.LocalToWorld * CanvasToScreen;
         var pixelsPerUnit = MathF.Max(1e-3f, MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12));
         var width = 2f / pixelsPerUnit;
         var height = label.LineHeight;
@@ -280,18 +386,14 @@ public sealed class UIRenderer : IDisposable
         return new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private static XnaRectangle Intersect(XnaRectangle a, XnaRectangle b)
-    {
-        var x0 = Math.Max(a.X, b.X); var y0 = Math.Max(a.Y, b.Y);
-        var x1 = Math.Min(a.Right, b.Right); var y1 = Math.Min(a.Bottom, b.Bottom);
-        return x1 <= x0 || y1 <= y0 ? new XnaRectangle(x0, y0, 0, 0) : new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
-    }
-
     private static bool Overlaps(XnaRectangle clip, XnaRectangle r) =>
         r.X < clip.Right && r.Right > clip.X && r.Y < clip.Bottom && r.Bottom > clip.Y;
 
     public void Dispose()
     {
+        ReleaseAllLayers();
+        _copier.Dispose();
+        _lines.Dispose();
         _batch.Dispose();
         _atlas.Dispose();
     }

@@ -4,7 +4,9 @@ namespace Lanqi.Engine.Headless;
 
 /// <summary>
 /// Drives a stage without a window or GPU: frames with a controlled clock, and clicks, drags and
-/// typing on elements found by path, the way a person would use them.
+/// typing on elements found by path, the way a person would use them. Every frame asks the same
+/// <see cref="RedrawGate"/> a window asks, so tests see which frames a window would draw
+/// (<see cref="FramesDrawn"/>); <see cref="Drawing"/> runs for each of them.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -13,6 +15,31 @@ public sealed class HeadlessHost
     public HeadlessHost(float width = 1600, float height = 900) : this(new Stage(width, height)) { }
 
     public Stage Stage { get; }
+
+    /// <summary>Which frames draw: only those after a change, or every one with <see cref="AlwaysRedraw"/>.</summary>
+    public RedrawGate Redraw { get; } = new();
+
+    public bool AlwaysRedraw { get => Redraw.AlwaysRedraw; set => Redraw.AlwaysRedraw = value; }
+
+    /// <summary>Frames a window would have drawn and presented.</summary>
+    public long FramesDrawn => Redraw.FramesDrawn;
+
+    /// <summary>Runs for every frame that draws, after the stage's frame (a test's stand-in for the renderer).</summary>
+    public event Action<Stage>? Drawing;
+
+    /// <summary>One frame of <paramref name="seconds"/>: the stage's frame, then drawing if the gate says so.</summary>
+    public void Frame(float seconds)
+    {
+        Stage.RunFrame(seconds);
+        if (!Redraw.NeedsDraw(Stage))
+        {
+            Redraw.Skipped();
+            return;
+        }
+        var version = Stage.ChangeVersion;
+        Drawing?.Invoke(Stage);
+        Redraw.Drawn(Stage, version);
+    }
 
     private float _frameSeconds = 1f / 60f;
 
@@ -25,14 +52,14 @@ public sealed class HeadlessHost
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Stage.RunFrame(FrameSeconds);
+        for (var i = 0; i < frames; i++) Frame(FrameSeconds);
     }
 
     /// <summary>Runs frames covering <paramref name="seconds"/> of frame-clock time.</summary>
     public void RunFor(float seconds)
     {
         var end = Stage.Clock.Time + seconds;
-        while (Stage.Clock.Time < end - 1e-5f) Stage.RunFrame(MathF.Min(FrameSeconds, end - Stage.Clock.Time));
+        while (Stage.Clock.Time < end - 1e-5f) Frame(MathF.Min(FrameSeconds, end - Stage.Clock.Time));
     }
 
     /// <summary>
@@ -45,7 +72,7 @@ public sealed class HeadlessHost
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) return false;
-            Stage.RunFrame(FrameSeconds);
+            Frame(FrameSeconds);
             Thread.Sleep(1);
         }
         return true;

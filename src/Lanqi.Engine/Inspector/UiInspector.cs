@@ -7,14 +7,20 @@ namespace Lanqi.Engine.Inspector;
 /// tools that watch the running app (<c>--ui-dump FILE</c>). The file is rewritten at most
 /// <see cref="MaxWritesPerSecond"/> times a second of real time, and always atomically: the JSON is
 /// written to a temporary file beside it and renamed over it, so a reader never sees half a file.
+/// A tree that has not changed (<see cref="Stage.ChangeVersion"/>) is written again only every
+/// <see cref="RefreshSeconds"/>, so a still screen costs no snapshots.
 /// </summary>
 public sealed class UiInspector : Component
 {
     private readonly Stopwatch _sinceWrite = new();
     private bool _failed;
+    private long _writtenVersion = -1;
 
     public string FilePath { get; set; } = "";
     public float MaxWritesPerSecond { get; set; } = 4f;
+
+    /// <summary>Seconds after which an unchanged tree is written again anyway.</summary>
+    public float RefreshSeconds { get; set; } = 2f;
 
     /// <summary>How many times the file was written.</summary>
     public int WriteCount { get; private set; }
@@ -32,6 +38,7 @@ public sealed class UiInspector : Component
     {
         var interval = MaxWritesPerSecond > 0 ? 1.0 / MaxWritesPerSecond : 0;
         if (_sinceWrite.IsRunning && _sinceWrite.Elapsed.TotalSeconds < interval) return;
+        if (_sinceWrite.IsRunning && Stage?.ChangeVersion == _writtenVersion && _sinceWrite.Elapsed.TotalSeconds < RefreshSeconds) return;
         WriteNow();
     }
 
@@ -41,6 +48,7 @@ public sealed class UiInspector : Component
         _sinceWrite.Restart();
         var stage = Stage;
         if (stage == null || FilePath.Length == 0) return false;
+        _writtenVersion = stage.ChangeVersion;
         var json = UiSnapshot.ToJson(UiSnapshot.Capture(stage));
         var tmp = FilePath + ".tmp";
         try

@@ -31,6 +31,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Owner?.MarkChanged();
             if (Owner?.Stage == null || !Owner.ActiveInHierarchy) return;
             if (value) InternalEnable(); else InternalDisable(deactivated: false);
             Owner.Stage.MarkLayoutDirty();
@@ -40,6 +41,9 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && IsEnabledLive;
 
     public string Name => Owner.Name;
+
+    /// <summary>Records that something this component shows changed (see <see cref="UIObject.MarkChanged"/>).</summary>
+    protected void MarkChanged() => Owner?.MarkChanged();
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -44,7 +44,36 @@ public sealed partial class Stage
     public int UiThread { get; private set; }
 
     /// <summary>Measures text for wrapping and layout; the desktop backend installs the real font's metrics.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    public ITextMeasurer TextMeasurer
+    {
+        get => _measurer;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(_measurer, value)) return;
+            // Every label's lines (and every layout sized by text) depend on the measurer.
+            _measurer = value;
+            Root.MarkChanged();
+            MarkLayoutDirty();
+        }
+    }
+    private ITextMeasurer _measurer = new ApproximateTextMeasurer();
+
+    /// <summary>
+    /// The newest change anywhere in the tree (the root's <see cref="UIObject.ChangeVersion"/>), after
+    /// any pending layout has run: a renderer that drew this version has nothing new to draw.
+    /// </summary>
+    public long ChangeVersion
+    {
+        get
+        {
+            EnsureLayout();
+            return Root.ChangeVersion;
+        }
+    }
+
+    /// <summary>Asks for the whole stage to be drawn again (for changes the tree cannot see).</summary>
+    public void RequestRedraw() => Root.MarkChanged();
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     // ---- screen and scaling -----------------------------------------------------------
@@ -53,7 +82,7 @@ public sealed partial class Stage
     public Vector2 ScreenSize
     {
         get => _screenSize;
-        set { if (_screenSize != value) { _screenSize = value; MarkLayoutDirty(); } }
+        set { if (_screenSize != value) { _screenSize = value; Root.MarkChanged(); MarkLayoutDirty(); } }
     }
 
     /// <summary>Canvas units to pixels, from the root's <see cref="CanvasScaler"/> (1 without one).</summary>

@@ -34,6 +34,7 @@ public sealed partial class UIObject
     private void Dirty()
     {
         _cacheVersion = -1;
+        MarkChanged();
         Stage?.MarkLayoutDirty();
     }
 

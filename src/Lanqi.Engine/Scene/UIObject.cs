@@ -12,6 +12,9 @@ public sealed partial class UIObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private string _name;
+    private long _changeVersion;
+    // One counter for every tree, so a version never repeats, also for a node moved to another stage.
+    private static long s_lastChange;
 
     public UIObject(string name = "UIObject", UIObject? parent = null)
     {
@@ -22,7 +25,7 @@ public sealed partial class UIObject
     public string Name
     {
         get => _name;
-        set => _name = value ?? "";
+        set { value ??= ""; if (_name != value) { _name = value; MarkChanged(); } }
     }
 
     /// <summary>A free label the app uses to mark elements (for example picture elements that get special sizing).</summary>
@@ -38,6 +41,28 @@ public sealed partial class UIObject
     public Stage? Stage { get; private set; }
 
     public bool IsDestroyed { get; private set; }
+
+    // ---- change tracking ------------------------------------------------------------------
+
+    /// <summary>
+    /// Raised (to a new, larger number) whenever something at or below this node changes in a way that
+    /// can change what is drawn or what the UI inspector reports: layout, activity, order, components,
+    /// text, colour, pictures, opacity, scroll position. Renderers compare it with the version they last
+    /// drew to skip drawing an unchanged tree or reuse a cached layer.
+    /// </summary>
+    public long ChangeVersion => _changeVersion;
+
+    /// <summary>
+    /// Records that what this node shows changed: it and every node above it get a new
+    /// <see cref="ChangeVersion"/>. Widgets call this from their setters; a component that draws or
+    /// changes something the tree cannot see calls it itself. Marking too often costs a drawn frame;
+    /// marking too rarely leaves a frozen picture, so when in doubt, mark.
+    /// </summary>
+    public void MarkChanged()
+    {
+        var v = Interlocked.Increment(ref s_lastChange);
+        for (var o = this; o != null; o = o.Parent) o._changeVersion = v;
+    }
 
     // ---- activity -------------------------------------------------------------------------
 
@@ -58,6 +83,7 @@ public sealed partial class UIObject
         if (_activeSelf == value || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        MarkChanged();
         Stage?.MarkLayoutDirty();
         if (Stage == null) return;
         var isActive = ActiveInHierarchy;
@@ -124,8 +150,12 @@ public sealed partial class UIObject
         {
             if (Parent == null) return;
             var list = Parent._children;
-            list.Remove(this);
-            list.Insert(Math.Clamp(value, 0, list.Count), this);
+            var old = list.IndexOf(this);
+            list.RemoveAt(old);
+            var at = Math.Clamp(value, 0, list.Count);
+            list.Insert(at, this);
+            if (at == old) return;
+            Parent.MarkChanged();
             Stage?.MarkLayoutDirty();
         }
     }
@@ -150,7 +180,11 @@ public sealed partial class UIObject
 
         var wasActive = Stage != null && ActiveInHierarchy;
         var oldStage = Stage;
-        Parent?._children.Remove(this);
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            Parent.MarkChanged();
+        }
         Parent = parent;
         if (parent != null)
         {
@@ -174,6 +208,7 @@ public sealed partial class UIObject
         {
             PropagateActivation(isActive);
         }
+        MarkChanged();
         (newStage ?? oldStage)?.MarkLayoutDirty();
     }
 
@@ -250,6 +285,7 @@ public sealed partial class UIObject
             }
             finally { stage.EndActivation(); }
         }
+        MarkChanged();
         Stage?.MarkLayoutDirty();
         return component;
     }
@@ -315,7 +351,10 @@ public sealed partial class UIObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) MarkChanged();
+    }
 
     // ---- destruction ----------------------------------------------------------------------
 
@@ -326,7 +365,11 @@ public sealed partial class UIObject
         var stage = obj.Stage;
         if (stage != null && obj.ActiveInHierarchy) obj.PropagateActivation(false);
         obj.DestroyRecursive();
-        obj.Parent?._children.Remove(obj);
+        if (obj.Parent != null)
+        {
+            obj.Parent._children.Remove(obj);
+            obj.Parent.MarkChanged();
+        }
         obj.Parent = null;
         stage?.MarkLayoutDirty();
     }

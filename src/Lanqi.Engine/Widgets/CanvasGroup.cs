@@ -8,12 +8,23 @@ public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set { var v = Math.Clamp(value, 0f, 1f); if (v != _alpha) { _alpha = v; MarkChanged(); } }
+    }
+
+    // The input switches draw nothing themselves, but controls below change their look with them
+    // and the UI inspector reports them.
     /// <summary>When false, controls below it do not react to input.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; MarkChanged(); } } }
     /// <summary>When false, nothing below it takes pointer input; touches pass through to what lies behind.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    public bool BlocksRaycasts { get => _blocksRaycasts; set { if (_blocksRaycasts != value) { _blocksRaycasts = value; MarkChanged(); } } }
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set { if (_ignoreParentGroups != value) { _ignoreParentGroups = value; MarkChanged(); } } }
 
     /// <summary>Product of every group's opacity from <paramref name="node"/> up.</summary>
     public static float EffectiveAlpha(UIObject node)

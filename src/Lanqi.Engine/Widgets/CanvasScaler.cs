@@ -8,10 +8,18 @@ public sealed class CanvasScaler : Component
     private Vector2 _reference = new(1600, 900);
     private float _match = 1f;
 
-    public Vector2 ReferenceResolution { get => _reference; set { _reference = value; Stage?.MarkLayoutDirty(); } }
+    public Vector2 ReferenceResolution { get => _reference; set { if (_reference != value) { _reference = value; Rescaled(); } } }
 
     /// <summary>0 scales by width, 1 by height; values between blend the two logarithmically.</summary>
-    public float MatchWidthOrHeight { get => _match; set { _match = Math.Clamp(value, 0, 1); Stage?.MarkLayoutDirty(); } }
+    public float MatchWidthOrHeight { get => _match; set { var v = Math.Clamp(value, 0, 1); if (v != _match) { _match = v; Rescaled(); } } }
+
+    // The scale factor changes every node's place on screen.
+    private void Rescaled()
+    {
+        MarkChanged();
+        Stage?.Root.MarkChanged();
+        Stage?.MarkLayoutDirty();
+    }
 
     /// <summary>
     /// The match that keeps the whole reference area on screen: screens narrower than the reference

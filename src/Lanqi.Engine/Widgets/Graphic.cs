@@ -21,12 +21,18 @@ public abstract class Graphic : Component
     public Color Tint { get => _tint; set { if (_tint != value) { _tint = value; SetMeshDirty(); } } }
 
     /// <summary>Whether pointer input can hit this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => _raycastTarget; set { if (_raycastTarget != value) { _raycastTarget = value; MarkChanged(); } } }
+    private bool _raycastTarget = true;
 
     /// <summary>Increases each time the mesh is rebuilt, so renderers can cache derived data.</summary>
     public int MeshVersion { get; private set; }
 
-    public void SetMeshDirty() => _meshDirty = true;
+    /// <summary>Rebuilds the mesh before the next draw, and marks the node changed so that draw happens.</summary>
+    public void SetMeshDirty()
+    {
+        _meshDirty = true;
+        MarkChanged();
+    }
 
     protected Color EffectiveColor => _color * _tint;
 

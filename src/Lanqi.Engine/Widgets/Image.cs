@@ -16,15 +16,15 @@ public sealed class Image : Graphic
     private bool _preserveAspect;
 
     public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; SetMeshDirty(); } } }
-    public ImageType Type { get => _type; set { _type = value; SetMeshDirty(); } }
-    public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; SetMeshDirty(); } }
+    public ImageType Type { get => _type; set { if (_type != value) { _type = value; SetMeshDirty(); } } }
+    public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; SetMeshDirty(); } } }
     /// <summary>How much of a filled image shows, 0 to 1.</summary>
     public float FillAmount { get => _fillAmount; set { var v = Math.Clamp(value, 0, 1); if (v != _fillAmount) { _fillAmount = v; SetMeshDirty(); } } }
     /// <summary>Where filling starts: 0 left/bottom/top (radial), 1 right/top.</summary>
-    public int FillOrigin { get => _fillOrigin; set { _fillOrigin = value; SetMeshDirty(); } }
+    public int FillOrigin { get => _fillOrigin; set { if (_fillOrigin != value) { _fillOrigin = value; SetMeshDirty(); } } }
     private bool _fillClockwise = true;
     public bool FillClockwise { get => _fillClockwise; set { if (_fillClockwise != value) { _fillClockwise = value; SetMeshDirty(); } } }
-    public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetMeshDirty(); } }
+    public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect != value) { _preserveAspect = value; SetMeshDirty(); } } }
 
     /// <summary>A touch counts only where the picture's opacity is at least this; 0 takes the whole rect.</summary>
     public float AlphaHitTestMinimumThreshold { get; set; }

@@ -36,8 +36,43 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
             if (_characterLimit > 0 && _text.Length > _characterLimit) SetText(_text, notify: true);
         }
     }
-    public int CaretPosition { get; private set; }
+    public int CaretPosition
+    {
+        get => _caretPosition;
+        private set { if (_caretPosition != value) { _caretPosition = value; RestartBlink(); } }
+    }
+    private int _caretPosition;
+
     public bool IsFocused => _focused;
+
+    /// <summary>Seconds the caret stays on, then off, while the input has the focus.</summary>
+    public float CaretBlinkHalfPeriod { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Whether the caret is in the "on" half of its blink: true right after focusing and after every
+    /// move, so it is visible while typing. Each flip marks the node changed, so the blink is drawn.
+    /// </summary>
+    public bool CaretOn => _focused && _caretOn;
+    private bool _caretOn;
+    private float _caretSince;
+
+    private void RestartBlink()
+    {
+        _caretSince = Stage?.Clock.Time ?? 0;
+        _caretOn = true;
+        MarkChanged();
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (!_focused || Stage == null) return;
+        var half = CaretBlinkHalfPeriod > 0 ? CaretBlinkHalfPeriod : 0.5f;
+        var on = ((int)((Stage.Clock.Time - _caretSince) / half) & 1) == 0;
+        if (on == _caretOn) return;
+        _caretOn = on;
+        MarkChanged();
+    }
 
     public UIEvent<string> OnValueChanged { get; } = new();
     public UIEvent<string> OnEndEdit { get; } = new();
@@ -118,12 +153,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     {
         _focused = true;
         CaretPosition = _text.Length;
+        RestartBlink();
     }
 
     void IKeyboardFocusable.OnBlur()
     {
         if (!_focused) return;
         _focused = false;
+        MarkChanged();
         OnEndEdit.Invoke(_text);
     }
 

@@ -25,11 +25,12 @@ public sealed class Label : Graphic
 
     public string Text { get => _text; set { value ??= ""; if (_text != value) { _text = value; Invalidate(); } } }
     public int FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = Math.Max(1, value); Invalidate(); } } }
-    public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetMeshDirty(); } }
-    public bool Wrap { get => _wrap; set { _wrap = value; Invalidate(); } }
-    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; Invalidate(); } }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; SetMeshDirty(); } } }
+    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; Invalidate(); } } }
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; Invalidate(); } } }
     /// <summary>Drawn thicker when the font system can embolden.</summary>
-    public bool Bold { get; set; }
+    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; SetMeshDirty(); } } }
+    private bool _bold;
 
     private void Invalidate()
     {

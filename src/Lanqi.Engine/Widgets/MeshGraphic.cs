@@ -12,7 +12,8 @@ public class MeshGraphic : Graphic
     /// <summary>Per-vertex colours; missing entries use <see cref="Graphic.Color"/>.</summary>
     public List<Color> VertexColors { get; } = new();
     public List<int> Triangles { get; } = new();
-    public Sprite? Texture { get; set; }
+    public Sprite? Texture { get => _texture; set { if (_texture != value) { _texture = value; SetMeshDirty(); } } }
+    private Sprite? _texture;
 
     /// <summary>Call after changing the lists so the renderer picks them up.</summary>
     public void Rebuild() => SetMeshDirty();
@@ -37,7 +38,7 @@ public class MeshGraphic : Graphic
 
     protected sealed override void PopulateMesh(MeshData mesh, RectF rect)
     {
-        mesh.Texture = Texture;
+        mesh.Texture = _texture;
         BuildMesh(mesh, rect);
     }
 

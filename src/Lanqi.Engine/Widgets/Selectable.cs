@@ -9,7 +9,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private bool _interactable = true;
     private bool _pressed;
 
-    public bool Interactable { get => _interactable; set { _interactable = value; ApplyLook(); } }
+    public bool Interactable { get => _interactable; set { if (_interactable == value) return; _interactable = value; MarkChanged(); ApplyLook(); } }
     public Graphic? TargetGraphic { get; set; }
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);

@@ -52,6 +52,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         // A group that forbids "all off" keeps its last member on.
         if (!value && _group != null && !_group.AllowSwitchOff && !_group.AnyOtherOn(this)) return;
         _isOn = value;
+        MarkChanged();
         if (value) _group?.NotifyToggleOn(this, notify);
         ShowCheckmark();
         if (notify) OnValueChanged.Invoke(_isOn);
@@ -76,8 +77,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
 
     // Used by the group: a member switched off because another came on, bypassing the "keep one on" rule.
-    internal void ForceOff() { _isOn = false; ShowCheckmark(); OnValueChanged.Invoke(false); }
-    internal void ForceOffWithoutNotify() { _isOn = false; ShowCheckmark(); }
+    internal void ForceOff() { _isOn = false; MarkChanged(); ShowCheckmark(); OnValueChanged.Invoke(false); }
+    internal void ForceOffWithoutNotify() { _isOn = false; MarkChanged(); ShowCheckmark(); }
 
     protected internal override void OnDestroy() => _group?.Unregister(this);
 
