@@ -70,10 +70,11 @@ public static class FocusOrder
     /// <summary>
     /// Whether the control can be used now: active, interactable, visible, and a click at one of
     /// a few points of its rect would reach it (and not a control or a dimmer in front of it).
+    /// With <paramref name="evenDisabled"/> a control that is only switched off counts as well.
     /// </summary>
-    public static bool IsReachable(Selectable control)
+    public static bool IsReachable(Selectable control, bool evenDisabled = false)
     {
-        if (control.IsDestroyed || !control.IsActiveAndEnabled || !control.IsInteractable()) return false;
+        if (control.IsDestroyed || !control.IsActiveAndEnabled || (!evenDisabled && !control.IsInteractable())) return false;
         var node = control.Owner;
         var stage = node.Stage;
         if (stage == null || CanvasGroup.EffectiveAlpha(node) <= 0 || !CanvasGroup.AllowsRaycasts(node)) return false;

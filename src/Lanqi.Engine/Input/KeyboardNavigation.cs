@@ -6,12 +6,18 @@ namespace Lanqi.Engine;
 /// Space press the focused key or switch the focused toggle; Enter in a text input ends its editing
 /// and submits its <see cref="KeyboardForm"/>; Escape closes the front-most overlay with a
 /// <see cref="ICancelHandler"/>; other keys that no text input takes go to the front-most
-/// <see cref="IKeyShortcutHandler"/>. Every key press acts once at most.
+/// <see cref="IKeyShortcutHandler"/>. Every key press acts once at most. When the control the
+/// keyboard is on goes away (a dialog it opened closes over it, its screen is left), the next key
+/// goes back to the latest control it was on that can be reached again, as modal dialogs do.
 /// </summary>
 public sealed class KeyboardNavigation
 {
+    private const int HistoryLength = 16;
+
     private readonly Stage _stage;
     private FocusRing? _ring;
+    // The controls the keyboard was on, oldest first.
+    private readonly List<Selectable> _history = new();
 
     internal KeyboardNavigation(Stage stage) => _stage = stage;
 
@@ -30,6 +36,7 @@ public sealed class KeyboardNavigation
     internal void KeyDown(Key key, KeyModifiers mods)
     {
         DropUnusableTextFocus();
+        ReturnFromLostControl();
         if (key == Key.Tab)
         {
             MoveFocus((mods & KeyModifiers.Shift) != 0);
@@ -65,6 +72,7 @@ public sealed class KeyboardNavigation
     {
         RingShown = false;
         Current = FocusOrder.OwningControl(hit);
+        Remember(Current);
     }
 
     /// <summary>Moves the focus to the next (or previous) reachable control, wrapping round.</summary>
@@ -88,7 +96,34 @@ public sealed class KeyboardNavigation
         Current = control;
         RingShown = control != null;
         _stage.SetFocus(control as IKeyboardFocusable);
+        Remember(control);
         if (control != null) EnsureRing();
+    }
+
+    private void Remember(Selectable? control)
+    {
+        if (control == null) return;
+        _history.Remove(control);
+        _history.Add(control);
+        if (_history.Count > HistoryLength) _history.RemoveAt(0);
+    }
+
+    // The control the keyboard is on has gone (hidden, covered, left): back to the latest one that
+    // can be reached (a text input starts editing again). A control that is only switched off for
+    // a moment (a key waiting for its answer) keeps the keyboard. Nothing changes while none can be
+    // reached; after a pointer press on an empty spot the keyboard is on nothing and stays so.
+    private void ReturnFromLostControl()
+    {
+        if (Current == null || FocusOrder.IsReachable(Current, evenDisabled: true)) return;
+        _history.RemoveAll(c => c.IsDestroyed);
+        for (var i = _history.Count - 1; i >= 0; i--)
+        {
+            var c = _history[i];
+            if (c == Current || !FocusOrder.IsReachable(c)) continue;
+            Current = c;
+            _stage.SetFocus(c as IKeyboardFocusable);
+            return;
+        }
     }
 
     /// <summary>Presses a control as a click on it would, if it can be used. Returns whether it was pressed.</summary>

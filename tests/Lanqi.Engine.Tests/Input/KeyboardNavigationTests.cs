@@ -197,6 +197,23 @@ public class KeyboardNavigationTests
     }
 
     [Fact]
+    public void After_a_dialog_closes_the_next_key_goes_back_to_the_control_the_keyboard_was_on()
+    {
+        var s = new Screen();
+        s.Tab(); s.Tab(); s.Tab();
+        Assert.Same(s.Left, s.Current);
+        var (dialog, clicks) = OpenDialog(s);
+        s.Tab();
+        Assert.Equal("ok", s.Current!.Owner.Name);
+        s.Host.Key(Key.Escape);
+        Assert.False(dialog.ActiveSelf);
+        s.Host.Key(Key.Enter);
+        Assert.Same(s.Left, s.Current);
+        Assert.Equal(["left"], s.Clicks);
+        Assert.Equal(["cancel"], clicks);
+    }
+
+    [Fact]
     public void Escape_asks_only_an_overlay_that_lies_on_top()
     {
         var s = new Screen();
