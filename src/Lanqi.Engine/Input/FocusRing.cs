@@ -13,17 +13,24 @@ public sealed class FocusRing : Component
     public const float Gap = 6, Thickness = 5;
 
     internal KeyboardNavigation? Navigation;
+    private UIObject? _ring;
     private Image? _image;
+
+    /// <summary>The ring itself: a child that is active only while it is shown (so the UI dump lists it only then).</summary>
+    public UIObject? Ring => _ring;
 
     protected internal override void Awake()
     {
         Owner.AnchorMin = Owner.AnchorMax = Vector2.Zero;
         Owner.Pivot = Vector2.Zero;
-        _image = Owner.AddComponent<Image>();
+        Owner.SizeDelta = Vector2.Zero;
+        Owner.AnchoredPosition = Vector2.Zero;
+        _ring = new UIObject("focusRing", Owner) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero };
+        _image = _ring.AddComponent<Image>();
         _image.Sprite = Shapes.RoundedBox(16, (int)Thickness);
         _image.Type = ImageType.Sliced;
         _image.RaycastTarget = false;
-        _image.Enabled = false;
+        _ring.SetActive(false);
         Follow();
     }
 
@@ -31,19 +38,19 @@ public sealed class FocusRing : Component
 
     private void Follow()
     {
-        if (_image == null || Navigation == null) return;
+        if (_ring == null || _image == null || Navigation == null) return;
         var target = Navigation.Current;
         var show = Navigation.RingShown && target != null && FocusOrder.IsReachable(target);
         if (show)
         {
             var r = target!.Owner.WorldRect;
             var pad = Gap + Thickness;
-            Owner.AnchoredPosition = r.Min - new Vector2(pad, pad);
-            Owner.SizeDelta = r.Size + new Vector2(2 * pad, 2 * pad);
+            _ring.AnchoredPosition = r.Min - new Vector2(pad, pad);
+            _ring.SizeDelta = r.Size + new Vector2(2 * pad, 2 * pad);
             if (_image.Color != Navigation.RingColor) _image.Color = Navigation.RingColor;
             // Panels bring themselves to the front when they open; the ring stays in front of them.
             if (Owner.Parent != null && Owner.SiblingIndex != Owner.Parent.ChildCount - 1) Owner.SetAsLastSibling();
         }
-        if (_image.Enabled != show) _image.Enabled = show;
+        if (_ring.ActiveSelf != show) _ring.SetActive(show);
     }
 }

@@ -30,8 +30,8 @@ public sealed class KeyboardNavigation
     /// <summary>Colour of the focus ring (a deep blue that stands out on light pages and bright keys).</summary>
     public Color RingColor { get; set; } = Color.Hex("#1E3FA8");
 
-    /// <summary>The ring's node (created with the first Tab); tests and screenshots look at it.</summary>
-    public UIObject? RingNode => _ring?.Owner;
+    /// <summary>The ring's node, active while the ring is shown (created with the first Tab); tests look at it.</summary>
+    public UIObject? RingNode => _ring?.Ring;
 
     internal void KeyDown(Key key, KeyModifiers mods)
     {
@@ -200,7 +200,7 @@ public sealed class KeyboardNavigation
     private void EnsureRing()
     {
         if (_ring is { IsDestroyed: false }) return;
-        var node = new UIObject("keyboardFocusRing", _stage.Root);
+        var node = new UIObject("keyboardFocus", _stage.Root);
         _ring = node.AddComponent<FocusRing>();
         _ring.Navigation = this;
     }

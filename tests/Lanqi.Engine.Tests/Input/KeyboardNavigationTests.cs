@@ -152,9 +152,9 @@ public class KeyboardNavigationTests
         s.Host.Step();
         var ring = s.Host.Stage.Keyboard.RingNode!;
         var image = ring.GetComponent<Image>()!;
-        Assert.True(image.Enabled);
+        Assert.True(ring.ActiveInHierarchy);
         Assert.False(image.RaycastTarget);
-        Assert.Equal(s.Host.Stage.Root.ChildCount - 1, ring.SiblingIndex);
+        Assert.Equal(s.Host.Stage.Root.ChildCount - 1, ring.Parent!.SiblingIndex);
         var key = s.Left.Owner.WorldRect;
         var around = ring.WorldRect;
         Assert.True(around.X < key.X && around.Y < key.Y && around.XMax > key.XMax && around.YMax > key.YMax);
@@ -164,7 +164,7 @@ public class KeyboardNavigationTests
         s.Host.Click(s.Left.Owner);
         s.Host.Step();
         Assert.Equal(["left"], s.Clicks);
-        Assert.False(image.Enabled);
+        Assert.False(ring.ActiveInHierarchy);
     }
 
     /// <summary>A dialog in front: a dimmer over the whole screen, a card with "ok" and "cancel", Escape wired to cancel.</summary>
