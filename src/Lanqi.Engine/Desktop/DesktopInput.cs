@@ -7,17 +7,22 @@ namespace Lanqi.Engine.Desktop;
 
 /// <summary>
 /// Turns MonoGame's mouse, key and text events into the stage's input: the left button presses and
-/// releases, movement, wheel notches, editing keys and committed text (control characters dropped).
+/// releases, movement, wheel notches, editing and navigation keys (digits and space too, for keys
+/// that press controls; a held key's repeats are told apart) and committed text (control characters
+/// dropped).
 /// Key and text events keep their order within a frame; neighbouring characters go to the stage as
 /// one string, so a character outside the basic plane (two UTF-16 units) stays whole.
 /// </summary>
 internal sealed class DesktopInput : IDisposable
 {
-    private readonly struct KeyPress(Key key, KeyModifiers mods)
+    private readonly struct KeyPress(Key key, KeyModifiers mods, bool repeat)
     {
         public readonly Key Key = key;
         public readonly KeyModifiers Mods = mods;
+        public readonly bool Repeat = repeat;
     }
+
+    private readonly HashSet<Keys> _held = new();
 
     // Key presses of this frame, each with how many characters of _chars were typed before it.
     private readonly List<(KeyPress Press, int CharEnd)> _pending = new();
@@ -33,6 +38,7 @@ internal sealed class DesktopInput : IDisposable
     public DesktopInput(GameWindow window)
     {
         window.KeyDown += OnKeyDown;
+        window.KeyUp += OnKeyUp;
         window.TextInput += OnTextInput;
         _buttons = SdlEventWatch.TryInstall();
     }
@@ -45,8 +51,12 @@ internal sealed class DesktopInput : IDisposable
         if (kb.IsKeyDown(Keys.LeftShift) || kb.IsKeyDown(Keys.RightShift)) mods |= KeyModifiers.Shift;
         if (kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) mods |= KeyModifiers.Alt;
         var key = Map(e.Key, (mods & KeyModifiers.Control) != 0);
-        if (key != Key.None) _pending.Add((new KeyPress(key, mods), _chars.Length));
+        // A key held down repeats its press; the stage tells a repeat from a new press.
+        var repeat = !_held.Add(e.Key);
+        if (key != Key.None) _pending.Add((new KeyPress(key, mods, repeat), _chars.Length));
     }
+
+    private void OnKeyUp(object? sender, InputKeyEventArgs e) => _held.Remove(e.Key);
 
     private static Key Map(Keys k, bool ctrl) => k switch
     {
@@ -61,6 +71,9 @@ internal sealed class DesktopInput : IDisposable
         Keys.Enter => Key.Enter,
         Keys.Escape => Key.Escape,
         Keys.Tab => Key.Tab,
+        Keys.Space => Key.Space,
+        >= Keys.D0 and <= Keys.D9 when !ctrl => Key.Digit0 + (k - Keys.D0),
+        >= Keys.NumPad0 and <= Keys.NumPad9 when !ctrl => Key.Digit0 + (k - Keys.NumPad0),
         // Letters matter only as shortcuts; typed letters arrive as text.
         Keys.A when ctrl => Key.A,
         Keys.C when ctrl => Key.C,
@@ -81,6 +94,12 @@ internal sealed class DesktopInput : IDisposable
     /// <summary>Hands everything that arrived since the last frame to the stage.</summary>
     public void Apply(Stage stage, GameWindow window)
     {
+        // A release the window never saw (it lost the focus meanwhile) must not turn the next press into a repeat.
+        if (_held.Count > 0)
+        {
+            var kb = Keyboard.GetState();
+            _held.RemoveWhere(k => !kb.IsKeyDown(k));
+        }
         if (_pending.Count > 0 || _chars.Length > 0) ApplyKeys(stage);
         ApplyMouse(stage, window);
     }
@@ -96,7 +115,8 @@ internal sealed class DesktopInput : IDisposable
                 stage.TextInput(_chars.ToString(sent, charEnd - sent));
                 sent = charEnd;
             }
-            stage.KeyDown(press.Key, press.Mods);
+            if (press.Repeat) stage.KeyRepeat(press.Key, press.Mods);
+            else stage.KeyDown(press.Key, press.Mods);
         }
         if (_chars.Length > sent) stage.TextInput(_chars.ToString(sent, _chars.Length - sent));
         _pending.Clear();

@@ -32,7 +32,12 @@ public interface IKeyboardFocusable
     void OnText(string committed);
 }
 
-public enum Key { None, Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, Up, Down }
+public enum Key
+{
+    None, Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, A, C, V, X, Up, Down,
+    Space, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+}
+
 
 [Flags]
 public enum KeyModifiers { None = 0, Shift = 1, Control = 2, Alt = 4 }

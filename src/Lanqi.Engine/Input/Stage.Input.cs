@@ -119,6 +119,7 @@ public sealed partial class Stage
         _pressScreen = screen;
         _lastCanvas = ScreenToCanvas(screen);
         _pressHit = RaycastScreen(screen);
+        Keyboard.PointerPressed(_pressHit);
         var e = Fill(screen);
         // Touching anything but the focused input ends its editing.
         var focusable = FindHandler<IKeyboardFocusable>(_pressHit);
@@ -208,9 +209,17 @@ public sealed partial class Stage
         catch (Exception ex) { HandlerFailed("scroll", ex); }
     }
 
+    /// <summary>A key press: to the focused text input, or to the screen in front (<see cref="KeyboardNavigation"/>).</summary>
     public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None)
     {
-        try { _focus?.OnKey(key, mods); }
+        try { Keyboard.KeyDown(key, mods); }
+        catch (Exception ex) { HandlerFailed("key", ex); }
+    }
+
+    /// <summary>A held key repeating: it edits the focused text, and presses nothing again.</summary>
+    public void KeyRepeat(Key key, KeyModifiers mods = KeyModifiers.None)
+    {
+        try { Keyboard.KeyRepeat(key, mods); }
         catch (Exception ex) { HandlerFailed("key", ex); }
     }
 

@@ -59,7 +59,9 @@ internal static class PicturePickerOverlay
 
         var cancel = new UIObject("CancelButton", panel) { AnchorMin = new Vector2(0.5f, 0), AnchorMax = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(240, 64), AnchoredPosition = new Vector2(0, 20) };
         cancel.AddComponent<Image>().Color = new Color(0.85f, 0.85f, 0.85f);
-        cancel.AddComponent<Button>().OnClick.AddListener(() => state.Finish(null));
+        var cancelKey = cancel.AddComponent<Button>();
+        cancelKey.OnClick.AddListener(() => state.Finish(null));
+        root.AddComponent<CancelHook>().CancelButton = cancelKey;
         var cancelText = new UIObject("Text", cancel) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
         AddLabel(cancelText, CancelText, 28, bold: false);
 

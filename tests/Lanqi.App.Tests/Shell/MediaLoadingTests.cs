@@ -44,6 +44,6 @@ public sealed class MediaLoadingTests
             Assert.NotNull(AppResources.LoadClip(GameStudentManager.SoundName(i)));
         }
         Assert.Equal(8, app.Sounds.Count);
-        Assert.True(AppResources.LoadClip("答对")!.Length is > 0.1f and < 1f);
+        Assert.NotNull(AppResources.LoadClip("答对")); // what the clips hold: PackagedSoundTests
     }
 }

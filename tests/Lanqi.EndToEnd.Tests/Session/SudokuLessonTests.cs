@@ -70,7 +70,7 @@ public sealed class SudokuLessonTests
         app.WaitForPanel("chooseStudyCoursePanel");
     }
 
-    private static int[] ReadGrid(AppWindowProcess app)
+    internal static int[] ReadGrid(AppWindowProcess app)
     {
         var dump = app.WaitFor(d => Enumerable.Range(0, 16).All(a => LessonWalk.CellText(d, a) != null), "the grid");
         return Enumerable.Range(0, 16).Select(a => int.TryParse(LessonWalk.CellText(dump, a), out var v) ? v : 0).ToArray();
@@ -85,7 +85,7 @@ public sealed class SudokuLessonTests
     }
 
     /// <summary>Solves a 4 x 4 sudoku with 2 x 2 boxes, as the child does on paper.</summary>
-    private static int[] Solve4x4(int[] grid)
+    internal static int[] Solve4x4(int[] grid)
     {
         var g = (int[])grid.Clone();
         bool Fits(int a, int d)

@@ -155,6 +155,28 @@ public sealed class AppWindowProcess : IDisposable
         Thread.Sleep(250);
     }
 
+    /// <summary>
+    /// Gives the window the keyboard without clicking into it: moved to the corner, the pointer
+    /// resting on its edge (a bare X server sends keys to the window under the pointer) and focused.
+    /// </summary>
+    public void FocusWindow()
+    {
+        MoveWindowToCorner();
+        Run("xdotool", "mousemove", "1", "1");
+        Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString(), ".", "windowfocus");
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Presses keys by their X names ("Tab", "shift+Tab", "Return", "Escape", "BackSpace", "3"), one after another.</summary>
+    public void Key(params string[] keys)
+    {
+        foreach (var k in keys)
+        {
+            Run("xdotool", "key", "--delay", "40", k);
+            Thread.Sleep(150);
+        }
+    }
+
     public string Screenshot(string name)
     {
         var path = Path.Combine(OutputDir, name + ".png");

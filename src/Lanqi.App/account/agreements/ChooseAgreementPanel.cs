@@ -71,6 +71,8 @@ public sealed class ChooseAgreementPanel : BasePanel
         AgreementManager.BuildLinks(card, 0, -80);
         panel.refuceBtn = Ui.Key(card, "refuceBtn", "不同意", Palette.Neutral, -200, -210, 320, 92);
         panel.agreeBtn = Ui.Key(card, "agreeBtn", "同意", Palette.Primary, 200, -210, 320, 92);
+        // Escape closes the dialog as refusing does: the agreement stays unconfirmed.
+        root.AddComponent<CancelHook>().CancelButton = panel.refuceBtn;
         return root;
     }
 }

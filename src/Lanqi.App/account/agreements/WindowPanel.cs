@@ -51,6 +51,7 @@ public sealed class WindowPanel : BasePanel
         view.Stretch(24, 24, 24, 24);
         panel.webView = view.AddComponent<WebView>();
         view.SetActive(false);
+        root.AddComponent<CancelHook>().CancelButton = panel.closeBtn;
         return root;
     }
 }

@@ -53,6 +53,8 @@ public static class LoginPanelTemplate
         var consent = Ui.Node(card, "agreementRow", 0, -260, 700, 120);
         panel.privateTextToggle = Ui.Toggle(consent, "privateTextToggle", "我已阅读并同意", -180, 26, 300, 60, FontSizes.Hint, 44);
         AgreementManager.BuildLinks(consent, 0, -30);
+        // Enter in the phone or password field presses the login key, as on any desktop form.
+        card.AddComponent<KeyboardForm>().SubmitButton = panel.loginBtn;
         return root;
     }
 }

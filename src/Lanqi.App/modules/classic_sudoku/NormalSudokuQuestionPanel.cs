@@ -32,7 +32,7 @@ public sealed class NormalSudokuQuestionPanel : QuestionPanelBase<NormalSudokuMa
     {
         CloneNumBox();
         Pad.LabelKeys(writeNumBtnList, Manager.writeBtnStringList);
-        deleteBtn?.OnClick.AddListener(Pad.Delete);
+        Pad.WireDeleteKey(deleteBtn);
         clearBtn?.OnClick.AddListener(ClickAllClearBtn);
         submitBtn?.OnClick.AddListener(SubmitAnswer);
     }

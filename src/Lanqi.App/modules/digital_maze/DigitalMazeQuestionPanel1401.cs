@@ -53,7 +53,7 @@ public sealed class DigitalMazeQuestionPanel1401 : QuestionPanelBase<DigitalMaze
         // Key k writes k + 1.
         Pad.LabelKeys(writeNumBtnList,
             Enumerable.Range(1, writeNumBtnList.Count).Select(k => k.ToString(CultureInfo.InvariantCulture)).ToList());
-        deleteBtn?.OnClick.AddListener(ClickDeleteBtn);
+        Pad.WireDeleteKey(deleteBtn);
         clearBtn?.OnClick.AddListener(ClickAllClearBtn);
         submitBtn?.OnClick.AddListener(ClickSubmitBtn);
     }

@@ -56,7 +56,7 @@ public sealed class SudokuQuestionPanel1230 : QuestionPanelBase<SudokuManager123
         ControlWindowScale();
         CloneNumBox();
         GiveBtnAddData();
-        deleteBtn?.OnClick.AddListener(ClickDeleteBtn);
+        Pad.WireDeleteKey(deleteBtn);
         clearBtn?.OnClick.AddListener(ClickAllClearBtn);
         submitBtn?.OnClick.AddListener(SubmitAnswer);
     }

@@ -44,7 +44,7 @@ public sealed class PosMemoryQuestionPanel1103 : QuestionPanelBase<PosMemoryMana
         resetPlayShowBtn?.OnClick.AddListener(ClickResetPlayBtn);
         finishBtn?.OnClick.AddListener(ClickFinishBtn);
         clearBtn?.OnClick.AddListener(ResetBoxInfo);
-        deleteBtn?.OnClick.AddListener(ClickDeleteBtn);
+        Pad.WireDeleteKey(deleteBtn);
         if (Manager.IsColoured) ClonePutTextBox1104();
         else ClonePutTextBox();
         NumBtnInitManager();

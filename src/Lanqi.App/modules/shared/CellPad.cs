@@ -27,6 +27,8 @@ public enum WriteCounting
 public sealed class CellPad(QuestionManager manager, SelectCounting selectCounting, WriteCounting writeCounting)
 {
     private ToggleGroup? _group;
+    private readonly List<Button> _keys = new();
+    private Button? _deleteKey;
 
     /// <summary>The fillable cells, in grid order.</summary>
     public List<NumBoxManager> Cells { get; } = new();
@@ -41,6 +43,31 @@ public sealed class CellPad(QuestionManager manager, SelectCounting selectCounti
         Selected = 0;
         _group = container.GetOrAddComponent<ToggleGroup>();
         _group.AllowSwitchOff = false;
+        container.GetOrAddComponent<KeyShortcuts>().Resolve = KeyFor;
+    }
+
+    /// <summary>
+    /// The keyboard on the board: a digit presses the enabled pad key labelled with that digit,
+    /// Backspace and Delete press the delete key; pressed as a tap, so sounds and counting are the
+    /// pad's own, and only while a tap there would reach the key (not on a locked or covered board).
+    /// </summary>
+    private Selectable? KeyFor(Key key)
+    {
+        if (key is Key.Backspace or Key.Delete) return _deleteKey;
+        var digit = KeyDigits.DigitOf(key);
+        if (digit < 0) return null;
+        var label = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var k in _keys)
+            if (k.IsInteractable() && k.Owner.GetComponent<NumBoxManager>()?.numText?.Text.Trim() == label) return k;
+        return null;
+    }
+
+    /// <summary>The board's delete key: empties the selected cell when tapped, and on Backspace or Delete.</summary>
+    public void WireDeleteKey(Button? key)
+    {
+        if (key == null) return;
+        key.OnClick.AddListener(Delete);
+        _deleteKey = key;
     }
 
     /// <summary>A fillable cell: empty, in the selection group, last in the list.</summary>
@@ -90,6 +117,8 @@ public sealed class CellPad(QuestionManager manager, SelectCounting selectCounti
     public void LabelKeys(IReadOnlyList<Button> keys, IReadOnlyList<string> labels, IReadOnlyList<Color>? colours = null,
         bool writesColour = false)
     {
+        _keys.Clear();
+        _keys.AddRange(keys);
         foreach (var key in keys)
         {
             var text = key.Owner.GetComponent<NumBoxManager>()?.numText;

@@ -51,6 +51,7 @@ internal static class SingleChooseTemplate
         panel.bigImage.Owner.AnchoredPosition = new(0, 40);
         panel.bigImageMaxWidth = 1180;
         panel.closeBigImagePanelBtn = Ui.Key(bigFrame, "closeBigImagePanelBtn", "关闭", Palette.Primary, 0, -330, 280, 72, FontSizes.Small);
+        big.AddComponent<CancelHook>().CancelButton = panel.closeBigImagePanelBtn;
         big.SetActive(false);
         panel.bigImagePanel = big;
         return parts.Root;

@@ -106,7 +106,8 @@ public static class QuestionModuleTemplate
         manager.startPanelStemText = text;
         var panel = node.AddComponent<TStart>();
         panel.questionManager = manager;
-        panel.startBtn = Ui.Key(card.Owner, "startBtn", "开始", Palette.Primary, 0, -185, 320);
+        panel.replayBtn = Ui.Key(card.Owner, "replayBtn", "再听一遍", Palette.Secondary, -180, -185, 320);
+        panel.startBtn = Ui.Key(card.Owner, "startBtn", "开始", Palette.Primary, 180, -185, 320);
         panel.audioSource = node.AddComponent<AudioPlayer>();
         node.SetActive(false);
         return panel;

@@ -1,14 +1,18 @@
+using System.Collections;
 using Lanqi.Engine.Media;
 
 namespace Lanqi.App.Session;
 
 /// <summary>
-/// Base of a module's start panel: plays the spoken instruction from the media server and, on its
-/// start key, starts the answer timer or the memorise phase. It lies over the board until then.
+/// Base of a module's start panel: plays the spoken instruction from the media server, lets the
+/// child hear it again from the start with the replay key, and, on its start key, starts the
+/// answer timer or the memorise phase. It lies over the board until then.
 /// </summary>
 public class QuestionStartPanel : Component
 {
     public Button? startBtn;
+    /// <summary>Plays the instruction again from the start; usable only once the instruction has loaded.</summary>
+    public Button? replayBtn;
     public AudioPlayer? audioSource;
     /// <summary>The module's manager; set by the template.</summary>
     public QuestionManager? questionManager;
@@ -16,6 +20,9 @@ public class QuestionStartPanel : Component
     protected override void Awake()
     {
         startBtn?.OnClick.AddListener(() => ClickStartBtn());
+        replayBtn?.OnClick.AddListener(ClickReplayBtn);
+        // Nothing to replay yet: disabled (not hidden) until the instruction is there.
+        if (replayBtn != null) replayBtn.Interactable = false;
     }
 
     /// <summary>The first time the panel is up: fetch the instruction and play it when it arrives.</summary>
@@ -24,7 +31,25 @@ public class QuestionStartPanel : Component
         var url = questionManager?.startPanelAudioUrl;
         if (string.IsNullOrEmpty(url) || audioSource == null) return;
         var gsm = GameStudentManager.InstanceOrNull;
-        if (gsm != null) StartTask(gsm.LoadAudio(url, audioSource, 1));
+        if (gsm != null) StartTask(LoadInstruction(gsm, url, audioSource));
+    }
+
+    private IEnumerator LoadInstruction(GameStudentManager gsm, string url, AudioPlayer player)
+    {
+        yield return gsm.LoadAudio(url, player, 1);
+        // A failed download leaves the player empty, and the replay key stays disabled.
+        if (replayBtn != null) replayBtn.Interactable = IsInstructionLoaded;
+    }
+
+    /// <summary>Whether the spoken instruction has arrived and can be played.</summary>
+    public bool IsInstructionLoaded => audioSource?.Clip is { IsDisposed: false };
+
+    /// <summary>The replay key: the instruction once more, from its beginning.</summary>
+    public void ClickReplayBtn()
+    {
+        if (audioSource == null || !IsInstructionLoaded) return;
+        audioSource.Stop();
+        audioSource.Play();
     }
 
     /// <summary>Gets out of the way and starts the memorise phase, or the answer timer where there is none.</summary>

@@ -1,3 +1,5 @@
+using Lanqi.Engine.Media;
+
 namespace Lanqi.App.Session;
 
 /// <summary>
@@ -18,6 +20,9 @@ public sealed partial class QuestionOverPanel : BasePanel
     public Template? answerTrue, answerFalse;
     public UIObject? answerImageTrans;
     public float sureNum, falseNum, totalNum;
+    /// <summary>The praise line and the player of its spoken clip.</summary>
+    public Label? praiseText;
+    public AudioPlayer? praiseAudio;
 
     /// <summary>Transfers of the record that failed are tried again this many times, a little later.</summary>
     internal static int UploadRetries = 2;
@@ -38,11 +43,25 @@ public sealed partial class QuestionOverPanel : BasePanel
         if (useTimeText != null) useTimeText.Text = (float.IsFinite(total) && total > 0 ? (long)total : 0) + "s";
         if (driver != null) driver.totalUseTime = 0;
         CloneQuestionAnswerShow(driver?.GetAnswerIsTrueList ?? new List<bool>());
+        ShowPraise();
+    }
+
+    /// <summary>The praise for this lesson's share of right answers: its line, and its clip spoken once.</summary>
+    public void ShowPraise()
+    {
+        var praise = Praise.For(sureNum, totalNum);
+        if (praiseText != null) praiseText.Text = praise.Text;
+        if (praiseAudio == null) return;
+        praiseAudio.Stop();
+        praiseAudio.Clip = AppResources.LoadClip(praise.Clip);
+        praiseAudio.Volume = 0.5f;
+        praiseAudio.Play();
     }
 
     public override void OnExit()
     {
         base.OnExit();
+        praiseAudio?.Stop();
         if (answerImageTrans == null) return;
         foreach (var icon in answerImageTrans.Children.ToArray()) UIObject.Destroy(icon);
     }

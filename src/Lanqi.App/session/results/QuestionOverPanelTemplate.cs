@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanqi.Engine.Media;
 
 namespace Lanqi.App.Session;
 
@@ -23,7 +24,12 @@ public sealed partial class QuestionOverPanel
         var bar = Ui.TitleBar(root, "titleBar", "练习完成啦").Owner.Parent!;
         panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
 
-        var left = Ui.Card(root, "resultCard", -400, -60, 640, 660).Owner;
+        // The praise for the lesson, between the band and the cards.
+        panel.praiseText = Ui.Text(root, "praiseText", "", 0, 270, 1400, 90, FontSizes.Heading, Palette.Text);
+        panel.praiseText.Bold = true;
+        panel.praiseAudio = root.AddComponent<AudioPlayer>();
+
+        var left = Ui.Card(root, "resultCard", -400, -90, 640, 600).Owner;
         Ui.Text(left, "useTimeTitle", "本次用时", 0, 250, 560, 56, FontSizes.Body, Palette.TextMuted);
         panel.useTimeText = Ui.Text(left, "useTimeText", "0s", 0, 175, 560, 90, FontSizes.Title, Palette.Primary);
         panel.useTimeText.Bold = true;
@@ -37,7 +43,7 @@ public sealed partial class QuestionOverPanel
         panel.answerTrue = IconTemplate(true);
         panel.answerFalse = IconTemplate(false);
 
-        var right = Ui.Card(root, "radarCard", 370, -60, 760, 660).Owner;
+        var right = Ui.Card(root, "radarCard", 370, -90, 760, 600).Owner;
         BuildRadar(right, panel);
         return root;
     }
