@@ -22,8 +22,6 @@ public sealed partial class GameRoomPanel
 
     public const string SetTimePanelPath = "GameRoom/SetTimePanel";
 
-    private static readonly Color[] TabColors = [Palette.Primary, Palette.Secondary, Palette.SkyDeep, Palette.Danger];
-
     [TemplateBuilder("UIPanel/GameRoomPanel")]
     private static UIObject Build()
     {
@@ -79,7 +77,7 @@ public sealed partial class GameRoomPanel
         manager.myTolGroup = group;
         for (var k = 0; k < TabLabels.Length; k++)
         {
-            var tab = CatalogueUi.Tab(bar, "mainTog" + k, TabLabels[k], group, TabColors[k], 256, 136, FontSizes.Key);
+            var tab = CatalogueUi.Tab(bar, "mainTog" + k, TabLabels[k], group, 256, 136, FontSizes.Key);
             manager.togList.Add(tab);
         }
         return manager;
