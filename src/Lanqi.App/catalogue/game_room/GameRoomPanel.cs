@@ -101,7 +101,7 @@ public sealed partial class GameRoomPanel : BasePanel
                 gsm.studentName = name;
             }
             var pic = data["picURL"].AsString ?? "";
-            if (headImage != null) StartTask(CatalogueUi.PictureFittedInto(pic, headImage, HeadSize, HeadSize));
+            if (headImage != null) StartTask(CatalogueUi.PictureAsDisc(pic, headImage, HeadSize));
             gsm.creData = data["creDate"].AsInt;
             gsm.headImageUrl = pic;
         }));

@@ -37,6 +37,8 @@ public sealed partial class GameRoomPanel
         panel.headImage = headNode.AddComponent<Image>();
         panel.headImage.RaycastTarget = false;
         panel.headImage.Enabled = false;
+        // The picture shows as a disc inside its round frame, whatever its shape.
+        panel.headImage.CircleMask = true;
         panel.stundentNameText = Ui.Text(band, "stundentNameText", "", FontSizes.Heading, Palette.TextOnKey, TextAnchor.MiddleLeft);
         panel.stundentNameText.Owner.Place(190, 0, 520, 80, 0, 0.5f);
         panel.stundentNameText.Owner.Pivot = new Vector2(0, 0.5f);

@@ -118,6 +118,22 @@ public static class CatalogueUi
     }
 
     /// <summary>
+    /// Downloads a picture at its own pixel size into a circle-masked image, then scales it so that
+    /// its disc (the circle of its shorter side) is <paramref name="diameter"/> across, filling a
+    /// round frame of that size; a failed download stays hidden.
+    /// </summary>
+    public static IEnumerator PictureAsDisc(string uri, Image image, float diameter)
+    {
+        image.CircleMask = true;
+        yield return GameStudentManager._Instance.DownloadImage(uri, image, true);
+        if (image.IsDestroyed || !image.Enabled) yield break;
+        var size = image.Owner.Size;
+        var side = MathF.Min(size.X, size.Y);
+        if (side <= 0) yield break;
+        image.Owner.LocalScale = new Vector2(diameter / side, diameter / side);
+    }
+
+    /// <summary>
     /// Downloads a picture at its own pixel size, then scales it down (never up) so that it fits
     /// inside <paramref name="maxW"/> x <paramref name="maxH"/>; a failed download stays hidden.
     /// </summary>
