@@ -41,6 +41,7 @@ public static class QuestionModuleTemplate
         var question = questionNode.AddComponent<TQuestion>();
         question.questionManager = manager;
         manager.questionPanelStemText = Ui.Text(questionNode, "questionPanelStemText", "", 0, 345, 1500, 64, FontSizes.Body);
+        questionNode.AddComponent<SpareHeightLayout>().stem = manager.questionPanelStemText.Owner;
         questionNode.SetActive(false);
 
         var start = BuildStartPanel<TStart>(root, startPanelName, manager);
@@ -68,10 +69,22 @@ public static class QuestionModuleTemplate
         var panel = node.AddComponent<TMemorise>();
         panel.questionManager = parts.Manager;
         panel.stemText = Ui.Text(node, "showPanelPopText", "", 0, 345, 1500, 64, FontSizes.Body);
+        node.AddComponent<SpareHeightLayout>().stem = panel.stemText.Owner;
         node.SetActive(false);
         parts.Manager.memorisePanel = panel;
         Link(parts.Manager, parts.StartPanel, parts.QuestionPanel, parts.AnswerPanel, panel);
         return panel;
+    }
+
+    /// <summary>
+    /// Names the board of a question or memorise panel (direct children of <paramref name="panelNode"/>):
+    /// on screens with spare height it grows to fill it, and the rest of the panel beside it grows
+    /// with the room left (<see cref="SpareHeightLayout"/>).
+    /// </summary>
+    public static void MarkBoard(UIObject panelNode, params UIObject[] boardNodes)
+    {
+        var layout = panelNode.GetComponent<SpareHeightLayout>() ?? panelNode.AddComponent<SpareHeightLayout>();
+        layout.board.AddRange(boardNodes);
     }
 
     /// <summary>
