@@ -16,8 +16,10 @@ public sealed class SpareHeightLayout : Component, ILayoutController
 {
     /// <summary>The height the panels are laid out for: the 900-unit reference less the 120-unit band.</summary>
     public const float DesignHeight = 780;
-    /// <summary>Room kept between the groups and the edges of the area and the stem.</summary>
+    /// <summary>Room kept between the groups and the top and foot of the area and the stem.</summary>
     public const float Margin = 12;
+    /// <summary>Room kept between the groups and the sides of the window.</summary>
+    public const float SideMargin = 24;
     /// <summary>Room between the board and the rest when they are drawn larger.</summary>
     public const float Gap = 40;
     /// <summary>The board never grows beyond this many times its design size.</summary>
@@ -81,7 +83,7 @@ public sealed class SpareHeightLayout : Component, ILayoutController
             Put(st, stemDesign with { Position = stemDesign.Position + new Vector2(0, spare / 2) });
             top = MathF.Min(top, Bounds([st], size)!.Value.Y + spare / 2 - Margin);
         }
-        var area = RectF.FromMinMax(new Vector2(-size.X / 2 + Margin, -size.Y / 2 + Margin), new Vector2(size.X / 2 - Margin, top));
+        var area = RectF.FromMinMax(new Vector2(-size.X / 2 + SideMargin, -size.Y / 2 + Margin), new Vector2(size.X / 2 - SideMargin, top));
         var sideW = s?.Width ?? 0;
         var gap = s != null ? Gap : 0;
 
