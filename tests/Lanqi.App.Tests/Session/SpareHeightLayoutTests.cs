@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Lanqi.App.Tests.Modules.DigitalMaze;
 
 namespace Lanqi.App.Tests.Session;
 
@@ -56,6 +57,30 @@ public sealed class SpareHeightLayoutTests
         Assert.True(s.Cell(40).GetComponent<Toggle>()!.IsOn);
         s.Key(4);
         Assert.Equal("5", s.CellText(40));
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1600, 900)]
+    public async Task A_grown_maze_keeps_its_arrows_and_their_labels_on_screen_and_clear_of_the_keys(int w, int h)
+    {
+        await using var run = await SessionRun.StartAsync(Courseware.Envelope(MazeContent.Record()), screen: (w, h));
+        var m = run.Maze(0);
+        var stage = run.App.Stage;
+        stage.EnsureLayout();
+        var canvas = stage.CanvasSize;
+        var area = new RectF(0, 0, canvas.X, canvas.Y - 120);
+        var keys = m.Panel.writeNumBtnList.Select(k => k.Owner).Append(m.Panel.deleteBtn!.Owner).Append(m.Panel.clearBtn!.Owner)
+            .Append(m.Panel.submitBtn!.Owner).ToList();
+        var lit = m.LitSlots.Select(s => m.Panel.arrowImageList[s].Owner).ToList();
+        Assert.Equal(2, lit.Count);
+        var marks = lit.Concat(lit.SelectMany(a => a.Children.Where(c => c.ActiveInHierarchy))).Append(m.Panel.Owner.Find("gridBack")!);
+        foreach (var mark in marks)
+        {
+            Assert.True(Inside(mark.WorldRect, area), $"{mark.Name} {mark.WorldRect} is off the area {area}");
+            Assert.All(keys, k => Assert.False(Overlap(mark.WorldRect, k.WorldRect), $"{mark.Name} lies under {k.Name}"));
+        }
+        if (w * 3 == h * 4) Assert.True(m.Cell(4).WorldRect.Width > 136, "the maze did not grow into the spare height");
     }
 
     private static bool Inside(RectF inner, RectF outer) =>

@@ -127,7 +127,10 @@ public sealed class SpareHeightLayout : Component, ILayoutController
     private static Vector2 PivotPoint(UIObject n, Placement d, Vector2 size) =>
         (n.AnchorMin - new Vector2(0.5f)) * size + d.Position;
 
-    /// <summary>The union of the children's rects at their design placement, in the panel's space.</summary>
+    /// <summary>
+    /// The union of the children's rects, and of everything they hold (shown or not: a maze's arrows
+    /// stand outside its grid), at their design placement, in the panel's space.
+    /// </summary>
     private RectF? Bounds(IEnumerable<UIObject> nodes, Vector2 size)
     {
         RectF? all = null;
@@ -135,10 +138,31 @@ public sealed class SpareHeightLayout : Component, ILayoutController
         {
             var d = _design[n];
             var p = PivotPoint(n, d, size);
-            var r = n.Rect;
+            var r = Extent(n);
             var rect = RectF.FromMinMax(p + r.Min * d.Scale, p + r.Max * d.Scale);
-            all = all is { } a ? RectF.FromMinMax(Vector2.Min(a.Min, rect.Min), Vector2.Max(a.Max, rect.Max)) : rect;
+            all = all is { } a ? Union(a, rect) : rect;
         }
         return all;
     }
+
+    /// <summary>A node's rect together with its descendants' rects, in the node's own space.</summary>
+    private static RectF Extent(UIObject node)
+    {
+        var extent = node.Rect;
+        if (node.Children.Count == 0 || !Matrix3x2.Invert(node.LocalToWorld, out var toNode)) return extent;
+        var stack = new Stack<UIObject>(node.Children);
+        while (stack.Count > 0)
+        {
+            var d = stack.Pop();
+            foreach (var c in d.Children) stack.Push(c);
+            var r = d.Rect;
+            var m = d.LocalToWorld * toNode;
+            var a = Vector2.Transform(r.Min, m);
+            var b = Vector2.Transform(r.Max, m);
+            extent = Union(extent, RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)));
+        }
+        return extent;
+    }
+
+    private static RectF Union(RectF a, RectF b) => RectF.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 }
