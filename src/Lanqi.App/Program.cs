@@ -38,7 +38,7 @@ public static class Program
         ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         try
         {
-            using var window = new DesktopWindow(stage, "澜启专注力", launch.WindowWidth, launch.WindowHeight,
+            using var window = new DesktopWindow(stage, Product.Name, launch.WindowWidth, launch.WindowHeight,
                 fonts.GetAwaiter().GetResult());
             // Nothing logs while the window is made; the log is in place before its first frame.
             logs = logsMade.GetAwaiter().GetResult();

@@ -29,6 +29,42 @@ public sealed class Image : Graphic
     /// <summary>A touch counts only where the picture's opacity is at least this; 0 takes the whole rect.</summary>
     public float AlphaHitTestMinimumThreshold { get; set; }
 
+    // The circle-masked copy of the picture and the picture it was made from (held weakly, so it
+    // never keeps a released download alive).
+    private bool _circleMask;
+    private Sprite? _masked;
+    private WeakReference<Sprite>? _maskedSource;
+
+    /// <summary>
+    /// Draws the picture as a disc: its centred square, with everything outside the inscribed circle
+    /// transparent, in the centred square of the rect. The masked copy is made once per picture, on
+    /// the CPU, when it is first drawn; touches outside the disc miss.
+    /// </summary>
+    public bool CircleMask { get => _circleMask; set { if (_circleMask != value) { _circleMask = value; SetMeshDirty(); } } }
+
+    /// <summary>The picture the mesh samples: the picture itself, or its circle-masked copy.</summary>
+    private Sprite? DrawnSprite
+    {
+        get
+        {
+            if (!_circleMask || _sprite == null || _sprite.IsDisposed) return _sprite;
+            if (_masked == null || _maskedSource == null || !_maskedSource.TryGetTarget(out var from) || from != _sprite)
+            {
+                _masked?.Dispose();
+                _masked = _sprite.CircleMasked();
+                _maskedSource = new WeakReference<Sprite>(_sprite);
+            }
+            return _masked;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        _masked?.Dispose();
+        _masked = null;
+    }
+
     /// <summary>Gives the node the picture's own pixel size.</summary>
     public void SetNativeSize()
     {
@@ -38,12 +74,13 @@ public sealed class Image : Graphic
 
     protected override void PopulateMesh(MeshData mesh, RectF rect)
     {
-        mesh.Texture = _sprite;
+        var sprite = DrawnSprite;
+        mesh.Texture = sprite;
         var color = EffectiveColor;
-        var r = _preserveAspect ? FitAspect(rect) : rect;
+        var r = _preserveAspect || _circleMask ? FitAspect(rect, sprite) : rect;
         switch (_type)
         {
-            case ImageType.Sliced when _sprite != null && _sprite.Border != Vector4.Zero:
+            case ImageType.Sliced when sprite != null && sprite.Border != Vector4.Zero:
                 AddSliced(mesh, r, color);
                 break;
             case ImageType.Filled:
@@ -55,10 +92,12 @@ public sealed class Image : Graphic
         }
     }
 
-    private RectF FitAspect(RectF rect)
+    private RectF FitAspect(RectF rect) => FitAspect(rect, _sprite);
+
+    private static RectF FitAspect(RectF rect, Sprite? sprite)
     {
-        if (_sprite == null || rect.Width <= 0 || rect.Height <= 0) return rect;
-        var aspect = (float)_sprite.Width / _sprite.Height;
+        if (sprite == null || rect.Width <= 0 || rect.Height <= 0) return rect;
+        var aspect = (float)sprite.Width / sprite.Height;
         if (rect.Width / rect.Height > aspect)
         {
             var w = rect.Height * aspect;
@@ -160,6 +199,11 @@ public sealed class Image : Graphic
     {
         var rect = Owner.Rect;
         if (!rect.Contains(local)) return false;
+        if (_circleMask && _sprite != null)
+        {
+            var side = MathF.Min(rect.Width, rect.Height);
+            if (Vector2.Distance(local, rect.Center) > side / 2) return false;
+        }
         if (AlphaHitTestMinimumThreshold <= 0 || _sprite == null || _sprite.IsDisposed) return true;
         if (!TryPixelAt(rect, local, out var px, out var py)) return false;
         var x = Math.Clamp((int)px, 0, _sprite.Width - 1);

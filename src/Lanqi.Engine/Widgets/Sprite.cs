@@ -39,6 +39,32 @@ public sealed class Sprite : IDisposable
         return Pixels[(row * Width + x) * 4 + 3] / 255f;
     }
 
+    /// <summary>
+    /// A new picture: the centred square of this one with every pixel outside the inscribed circle
+    /// transparent (a one-pixel soft edge, so the rim is smooth). Slice borders are not kept.
+    /// </summary>
+    public Sprite CircleMasked()
+    {
+        var side = Math.Min(Width, Height);
+        var left = (Width - side) / 2;
+        var top = (Height - side) / 2;
+        var px = new byte[side * side * 4];
+        var r = side / 2f;
+        for (var y = 0; y < side; y++)
+        {
+            Buffer.BlockCopy(Pixels, ((top + y) * Width + left) * 4, px, y * side * 4, side * 4);
+            for (var x = 0; x < side; x++)
+            {
+                var dx = x + 0.5f - r;
+                var dy = y + 0.5f - r;
+                var cover = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0, 1);
+                var i = (y * side + x) * 4 + 3;
+                px[i] = (byte)MathF.Round(px[i] * cover);
+            }
+        }
+        return new Sprite(side, side, px, Name + "#disc");
+    }
+
     /// <summary>Frees the GPU copy (the CPU pixels stay, so the picture can be drawn again).</summary>
     public void ReleaseGpu()
     {

@@ -19,7 +19,7 @@ internal sealed class OutboxSmsSender(Database db, TimeProvider clock, ServiceSe
     public async Task SendAsync(string phone, string code, CancellationToken ct)
     {
         var kept = settings.SmsDevOutbox ? code : "******";
-        var text = $"【澜启训练】您的验证码是{kept}，{Math.Max(1, settings.SmsCodeLifetimeSeconds / 60)}分钟内有效。请勿告诉他人。";
+        var text = $"【澜启】您的验证码是{kept}，{Math.Max(1, settings.SmsCodeLifetimeSeconds / 60)}分钟内有效。请勿告诉他人。";
         await db.WriteAsync((c, tx) => c.Command(
             "INSERT INTO sms_outbox(phone,code,text,created_at) VALUES($p,$c,$t,$at)", tx,
             ("$p", phone), ("$c", kept), ("$t", text), ("$at", DateTexts.Now(clock))).RunAsync(), ct);

@@ -233,4 +233,45 @@ public sealed class ClassListTests
         run.App.WaitUntil(() => run.OwnedCards.Count == 1, "owned card");
         Assert.Equal(line, run.OwnedCards[0].courseTimeShowText!.Text);
     }
+
+    [Fact]
+    public async Task An_empty_class_type_says_so_and_its_key_leads_on_while_a_failed_load_claims_nothing()
+    {
+        await using var run = await CatalogueRun.StartAsync(p =>
+        {
+            p.Script(OwnedPrefix + "3", 200, CountingProxy.Ok("[]"));
+            p.Script(OwnedPrefix + "2", 500, "oops");
+            p.Script(ShopPrefix + "0", 200, CountingProxy.Ok("[]"));
+            p.Script(ShopPrefix + "2", 200, CountingProxy.Ok("[]"));
+        });
+        LoggedIn(run);
+        WaitForContent(run);
+        run.App.WaitUntil(() => run.OwnedCards.Count > 0, "owned cards");
+        Assert.False(run.Owned.emptyTip!.ActiveSelf);
+
+        run.SelectTypeTab(run.Owned, 2);
+        run.WaitForRequest(OwnedPrefix + "2");
+        run.Settle();
+        Assert.False(run.Owned.emptyTip!.ActiveSelf);
+
+        run.SelectTypeTab(run.Owned, 3);
+        run.App.WaitUntil(() => run.Owned.emptyTip!.ActiveInHierarchy, "the owned tab's empty state");
+        Assert.Equal(MyCoursePanel.EmptyLine, run.Owned.emptyTipText!.Text);
+        Assert.True(run.Owned.emptyTipBtn!.Owner.ActiveInHierarchy);
+        Assert.Equal(MyCoursePanel.EmptyKey, run.Owned.emptyTipBtn.Owner.Find("Text")!.GetComponent<Label>()!.Text);
+
+        // Its key opens the shop, whose "all classes" tab is empty too: a line, and no key to lead back to itself.
+        run.Touch(run.Owned.emptyTipBtn.Owner);
+        Assert.True(run.TabBar.togList[1].IsOn);
+        run.App.WaitUntil(() => run.Shop.emptyTip!.ActiveInHierarchy, "the shop's empty state");
+        Assert.Equal(BuyCoursePanel.EmptyAllLine, run.Shop.emptyTipText!.Text);
+        Assert.False(run.Shop.emptyTipBtn!.Owner.ActiveSelf);
+
+        run.SelectTypeTab(run.Shop, 2);
+        run.App.WaitUntil(() => run.Shop.emptyTipBtn!.Owner.ActiveInHierarchy, "the shop type's empty state with its key");
+        Assert.Equal(BuyCoursePanel.EmptyLine, run.Shop.emptyTipText!.Text);
+        run.Touch(run.Shop.emptyTipBtn!.Owner);
+        Assert.True(run.Shop.togList[0].IsOn);
+        run.WaitForRequest(ShopPrefix + "0", 2);
+    }
 }

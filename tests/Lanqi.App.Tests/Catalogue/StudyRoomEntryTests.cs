@@ -138,9 +138,15 @@ public sealed class StudyRoomEntryTests
         Assert.Equal("小红", run.App.Gsm.studentName);
         Assert.Equal("/upload/head/default.png", run.App.Gsm.headImageUrl);
         Assert.Equal(1, run.Proxy.Count("upload/head/default.png"));
-        // The picture keeps its own pixel size, scaled into the head frame.
+        // The picture keeps its own pixel size, scaled to fill the round head frame as a disc:
+        // nothing of it pokes out of the circle.
         Assert.Equal(256, head.Owner.Size.X);
-        Assert.True(head.Owner.WorldRect.Width <= GameRoomPanel.HeadSize + 0.5f);
+        run.App.WaitUntil(() => MathF.Abs(head.Owner.WorldRect.Width - GameRoomPanel.HeadSize) < 0.5f, "the picture scaled to the frame");
+        Assert.True(head.CircleMask);
+        var disc = head.GetMesh().Texture!;
+        Assert.Equal(0f, disc.AlphaAt(0, 0));
+        Assert.Equal(0f, disc.AlphaAt(disc.Width - 1, disc.Height - 1));
+        Assert.Equal(1f, disc.AlphaAt(disc.Width / 2, disc.Height / 2));
 
         // A nickname set elsewhere shows on the next frame.
         run.App.Gsm.studentName = "小红花";

@@ -75,11 +75,14 @@ public sealed class SessionRun : IAsyncDisposable
 
     public static async Task<SessionRun> StartAsync(params JsonObject[] records) => await StartAsync(Courseware.Envelope(records));
 
-    public static async Task<SessionRun> StartAsync(string coursewareAnswer, bool enter = true)
+    /// <param name="screen">The window's size (default 1600 x 900), fitted as the start-up fits it.</param>
+    public static async Task<SessionRun> StartAsync(string coursewareAnswer, bool enter = true, (int W, int H)? screen = null)
     {
         SessionRun? run = null;
         var server = new ScriptedServer(r => run?.Answer(r) ?? (500, ""));
-        var app = await AppHarness.StartAsync(o => { o.ApiBaseUrl = server.BaseUrl; o.StartVersionGate = false; });
+        var (w, h) = screen ?? (1600, 900);
+        var app = await AppHarness.StartAsync(o => { o.ApiBaseUrl = server.BaseUrl; o.StartVersionGate = false; o.ScreenWidth = w; o.ScreenHeight = h; });
+        app.Stage.Root.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = GameRoot.MatchFor(w, h);
         run = new SessionRun(app, server) { CoursewareAnswer = coursewareAnswer };
         app.Gsm.choiceClassIndex = 1;
         app.Gsm.classCoursewareId = 7;

@@ -45,6 +45,29 @@ public sealed class ConfigurationTests
         Assert.EndsWith("data", s.DataDir);
     }
 
+    [Fact]
+    public void The_users_own_settings_file_lies_between_the_apps_file_and_the_environment()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lanqi-config-" + Guid.NewGuid().ToString("N")[..8]);
+        var user = Path.Combine(dir, "user");
+        Directory.CreateDirectory(user);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "appsettings.json"), "{\"StorePageLink\":\"https://app.example\",\"DownloadPageLink\":\"https://app.example/d\"}");
+            File.WriteAllText(Path.Combine(user, "appsettings.json"), "{\"StorePageLink\":\"https://user.example\",\"MediaBaseUrl\":\"http://user.example/m\"}");
+            var env = new Dictionary<string, string?> { ["LANQI_MEDIA_BASE_URL"] = "http://env.example/m", ["LANQI_DATA_DIR"] = Path.Combine(dir, "data") };
+            var (s, _) = AppConfiguration.Load([], dir, env, user);
+            Assert.Equal("https://user.example", s.StorePageLink);
+            Assert.Equal("https://app.example/d", s.DownloadPageLink);
+            Assert.Equal("http://env.example/m", s.MediaBaseUrl);
+        }
+        finally
+        {
+            Lanqi.Engine.Storage.AppPaths.DataDir = Path.GetTempPath();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("ios", PlatformKind.IOS)]
     [InlineData("iOS", PlatformKind.IOS)]

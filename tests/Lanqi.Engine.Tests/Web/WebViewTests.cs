@@ -16,7 +16,7 @@ public class WebViewTests
         <script>document.body.innerHTML = '被脚本改写';</script></head>
         <body>
           <h1>用户协议</h1>
-          <p>欢迎使用澜启训练。请您仔细阅读
+          <p>欢迎使用澜启。请您仔细阅读
              以下条款。</p>
           <p><strong>一、账号使用</strong></p>
           <ul><li>妥善保管密码</li><li>不得转让账号</li></ul>
@@ -51,7 +51,7 @@ public class WebViewTests
         host.Step();
 
         Assert.False(view.LoadFailed);
-        Assert.Equal(["用户协议", "欢迎使用澜启训练。请您仔细阅读以下条款。", "一、账号使用", "• 妥善保管密码", "• 不得转让账号",
+        Assert.Equal(["用户协议", "欢迎使用澜启。请您仔细阅读以下条款。", "一、账号使用", "• 妥善保管密码", "• 不得转让账号",
             "1. 第一步", "2. 第二步", "详见隐私政策。"], view.Texts);
         var heading = view.Labels[0];
         var body = view.Labels[1];

@@ -181,4 +181,54 @@ public class ImageTests
         mesh.Rebuild();
         Assert.Equal(2500, Area(mesh.GetMesh()), 1);
     }
+
+    [Fact]
+    public void A_circle_mask_draws_the_pictures_centred_square_as_a_disc_and_misses_touches_outside_it()
+    {
+        var host = new HeadlessHost();
+        var img = Ui.Picture(host.Stage.Root, "head", 0, 0, 300, 200);
+        // A wide picture: red on the left third, green in the middle, blue on the right third.
+        var px = new byte[90 * 60 * 4];
+        for (var y = 0; y < 60; y++)
+        for (var x = 0; x < 90; x++)
+        {
+            var i = (y * 90 + x) * 4;
+            px[i] = (byte)(x < 30 ? 255 : 0); px[i + 1] = (byte)(x is >= 30 and < 60 ? 255 : 0); px[i + 2] = (byte)(x >= 60 ? 255 : 0); px[i + 3] = 255;
+        }
+        var source = new Sprite(90, 60, px, "wide");
+        img.Sprite = source;
+        img.CircleMask = true;
+
+        var mesh = img.GetMesh();
+        var disc = mesh.Texture!;
+        Assert.NotSame(source, disc);
+        Assert.Equal((60, 60), (disc.Width, disc.Height));
+        // Drawn in the centred square of the 300 x 200 rect.
+        Assert.Equal((new Vector2(-100, -100), new Vector2(100, 100)), Bounds(mesh));
+        for (var y = 0; y < 60; y++)
+        for (var x = 0; x < 60; x++)
+        {
+            var d = MathF.Sqrt((x + 0.5f - 30) * (x + 0.5f - 30) + (y + 0.5f - 30) * (y + 0.5f - 30));
+            var i = (y * 60 + x) * 4;
+            if (d > 30.5f) Assert.True(disc.Pixels[i + 3] == 0, $"pixel {x},{y} outside the circle is not transparent");
+            if (d < 29.5f)
+            {
+                Assert.Equal(255, disc.Pixels[i + 3]);
+                // Column x of the disc is column x + 15 of the picture (its centred square).
+                Assert.Equal(x + 15 < 30 ? 255 : 0, disc.Pixels[i]);
+                Assert.Equal(x + 15 is >= 30 and < 60 ? 255 : 0, disc.Pixels[i + 1]);
+            }
+        }
+
+        // Touches: the centre hits, a corner of the rect inside its square misses, as does the square's corner.
+        Assert.True(img.HitTest(Vector2.Zero));
+        Assert.False(img.HitTest(new Vector2(90, 90)));
+        Assert.False(img.HitTest(new Vector2(140, 0)));
+
+        // Made once per picture; a new picture gets a new disc and the old copy is freed.
+        Assert.Same(disc, img.GetMesh().Texture);
+        img.Sprite = Sprite.Solid(10, 10, Color.White);
+        Assert.NotSame(disc, img.GetMesh().Texture);
+        Assert.True(disc.IsDisposed);
+    }
 }

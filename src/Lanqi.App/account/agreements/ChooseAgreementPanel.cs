@@ -63,9 +63,9 @@ public sealed class ChooseAgreementPanel : BasePanel
     {
         var root = Ui.PanelRoot<ChooseAgreementPanel>(UIPanelType.chooseAgreementPanel, out var panel, Palette.Overlay);
         var card = Ui.Card(root, "agreementCard", 0, 0, 980, 600).Owner;
-        Ui.Text(card, "titleText", "用户协议与隐私保护", 0, 220, 880, 80, FontSizes.Heading).Bold = true;
+        Ui.Text(card, "titleText", "用户协议与隐私保护", 0, 240, 880, 80, FontSizes.Heading).Bold = true;
         Ui.Text(card, "contentText",
-            "亲爱的小朋友和家长，欢迎使用澜启专注力！\n在使用之前，请认真阅读《用户协议》《隐私协议》和《儿童保护政策》。" +
+            "亲爱的小朋友和家长，欢迎使用" + Product.Name + "！\n在使用之前，请认真阅读《用户协议》《隐私协议》和《儿童保护政策》。" +
             "我们只为训练和学习报告使用必要的信息，不会把孩子的信息交给别人。\n点击“同意”即表示你已阅读并同意以上协议。",
             0, 70, 860, 230, FontSizes.Small, Palette.Text, TextAnchor.UpperLeft);
         AgreementManager.BuildLinks(card, 0, -80);

@@ -9,12 +9,12 @@ public static class LoginPanelTemplate
         var root = Ui.PanelRoot<LoginPanel>(UIPanelType.loginPanel, out var panel);
 
         // Background art: soft circles of the palette.
-        Ui.Dot(root, "bubble1", Palette.Sky.WithAlpha(0.35f), 120, -120, 360, 0, 1);
+        Ui.Dot(root, "bubble1", Palette.SkyLight.WithAlpha(0.35f), 120, -120, 360, 0, 1);
         Ui.Dot(root, "bubble2", Palette.Accent.WithAlpha(0.45f), 420, 90, 220, 0, 0);
         Ui.Dot(root, "bubble3", Palette.Secondary.WithAlpha(0.25f), -80, 120, 300, 1, 0);
 
         var welcome = Ui.Node(root, "welcome", -400, 40, 640, 520);
-        Ui.Text(welcome, "appName", "澜启专注力", 0, 120, 640, 110, 80, Palette.SkyDeep).Bold = true;
+        Ui.Text(welcome, "appName", Product.Name, 0, 120, 640, 110, 80, Palette.SkyDeep).Bold = true;
         Ui.Text(welcome, "slogan", "每天一点点，专注又聪明", 0, 10, 640, 70, FontSizes.Heading, Palette.Primary);
         Ui.Text(welcome, "hint", "请家长陪同孩子一起登录", 0, -80, 640, 60, FontSizes.Small, Palette.TextMuted);
 

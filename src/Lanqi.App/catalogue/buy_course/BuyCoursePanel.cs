@@ -29,6 +29,22 @@ public sealed class BuyCoursePanel : ClassListTab
         card.myBtn!.OnClick.AddListener(() => ClickBuyBtn(card, id, cover, synopsis));
     }
 
+    public const string EmptyLine = "这一类课程正在准备中，先看看别的课程吧！";
+    public const string EmptyAllLine = "课程正在准备中，过几天再来看看吧！";
+    public const string EmptyKey = "看全部课程";
+
+    protected override string EmptyTip(int classType) => classType == 0 ? EmptyAllLine : EmptyLine;
+
+    // "All classes" is where the key would lead, so that tab has none.
+    protected override string? EmptyKeyLabel(int classType) => classType == 0 ? null : EmptyKey;
+
+    /// <summary>The empty state's key: the "all classes" type tab.</summary>
+    protected override void ClickEmptyTipBtn()
+    {
+        GameStudentManager._Instance.PlaySound(SoundEffect.SystemKey);
+        if (togList.Count > 0) togList[0].IsOn = true;
+    }
+
     /// <summary>The card's key: claim when it reads "领取", open the lesson list when it reads "去学习".</summary>
     public void ClickBuyBtn(BuyCourse course, int courseId, string getImageUrl, string getClassTextStr)
     {
@@ -54,7 +70,7 @@ public sealed class BuyCoursePanel : ClassListTab
     [TemplateBuilder(TemplatePath)]
     private static UIObject Build()
     {
-        var root = BuildTab<BuyCoursePanel>("BuyCoursePanel", Palette.Primary, out var panel);
+        var root = BuildTab<BuyCoursePanel>("BuyCoursePanel", out var panel);
         panel.buyCourse = Templates.Get(BuyCourse.TemplatePath);
         return root;
     }

@@ -62,8 +62,9 @@ public sealed class CourseManager : Component
         var tickImage = tick.AddComponent<Image>();
         tickImage.Sprite = StyleArt.Tick(64);
         tickImage.RaycastTarget = false;
-        var doneText = Ui.Text(done.Owner, "Text", "已完成", FontSizes.Hint, Palette.TextOnKey);
+        var doneText = Ui.Text(done.Owner, "Text", "已完成", FontSizes.Small, Palette.TextOnKey);
         doneText.Owner.Stretch(52, 0, 8, 0);
+        doneText.Bold = true;
         row.finishImage = done;
         done.Owner.SetActive(false);
         return root;

@@ -28,6 +28,8 @@ public sealed class ChoiceToggle : Component
         on.RaycastTarget = false;
         entry.choiceText = Ui.Text(root, "choiceText", "", FontSizes.Body, Palette.Text);
         entry.choiceText.Owner.Stretch(24, 0, 24, 0);
+        // Bold, so the white label reads as large text on the orange face.
+        entry.choiceText.Bold = true;
         var toggle = root.AddComponent<Toggle>();
         toggle.TargetGraphic = face;
         toggle.Checkmark = on;

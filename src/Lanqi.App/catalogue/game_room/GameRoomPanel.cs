@@ -53,7 +53,7 @@ public sealed partial class GameRoomPanel : BasePanel
     private void ShowHeadImage(string pic)
     {
         _shownHeadUrl = pic;
-        if (headImage != null) StartTask(CatalogueUi.PictureFittedInto(pic, headImage, HeadSize, HeadSize));
+        if (headImage != null) StartTask(CatalogueUi.PictureAsDisc(pic, headImage, HeadSize));
     }
 
     /// <summary>The nickname text (the personal centre's nickname dialog writes through it).</summary>

@@ -22,8 +22,6 @@ public sealed partial class GameRoomPanel
 
     public const string SetTimePanelPath = "GameRoom/SetTimePanel";
 
-    private static readonly Color[] TabColors = [Palette.Primary, Palette.Secondary, Palette.SkyDeep, Palette.Danger];
-
     [TemplateBuilder("UIPanel/GameRoomPanel")]
     private static UIObject Build()
     {
@@ -39,6 +37,8 @@ public sealed partial class GameRoomPanel
         panel.headImage = headNode.AddComponent<Image>();
         panel.headImage.RaycastTarget = false;
         panel.headImage.Enabled = false;
+        // The picture shows as a disc inside its round frame, whatever its shape.
+        panel.headImage.CircleMask = true;
         panel.stundentNameText = Ui.Text(band, "stundentNameText", "", FontSizes.Heading, Palette.TextOnKey, TextAnchor.MiddleLeft);
         panel.stundentNameText.Owner.Place(190, 0, 520, 80, 0, 0.5f);
         panel.stundentNameText.Owner.Pivot = new Vector2(0, 0.5f);
@@ -79,7 +79,7 @@ public sealed partial class GameRoomPanel
         manager.myTolGroup = group;
         for (var k = 0; k < TabLabels.Length; k++)
         {
-            var tab = CatalogueUi.Tab(bar, "mainTog" + k, TabLabels[k], group, TabColors[k], 256, 136, FontSizes.Key);
+            var tab = CatalogueUi.Tab(bar, "mainTog" + k, TabLabels[k], group, 256, 136, FontSizes.Key);
             manager.togList.Add(tab);
         }
         return manager;

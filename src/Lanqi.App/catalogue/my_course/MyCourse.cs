@@ -25,7 +25,7 @@ public sealed class MyCourse : Component
         const float textLeft = 24 + (height - 40) * 1.5f + 36;
         card.myCourseNameLevelText = CatalogueUi.CardText(root, "myCourseNameLevelText", FontSizes.Heading, Palette.Text, textLeft, 36, 640, 64, bold: true);
         card.courseTimeShowText = CatalogueUi.CardText(root, "courseTimeShowText", FontSizes.Hint, Palette.TextMuted, textLeft, -30, 700, 44);
-        card.myCoursePrograssText = CatalogueUi.CardText(root, "myCoursePrograssText", FontSizes.Hint, Palette.Secondary, textLeft, -70, 500, 36);
+        card.myCoursePrograssText = CatalogueUi.CardText(root, "myCoursePrograssText", FontSizes.Small, Palette.Secondary, textLeft, -70, 500, 40, bold: true);
         card.intoCourseBtn = Ui.Key(root, "intoCourseBtn", "去学习", Palette.Primary, -150, 0, 240, Metrics.KeyHeight, FontSizes.Key, 1, 0.5f);
         return root;
     }

@@ -29,6 +29,20 @@ public sealed class MyCoursePanel : ClassListTab
         card.intoCourseBtn!.OnClick.AddListener(() => ClickIntoCourseBtn(id, cover, synopsis));
     }
 
+    public const string EmptyLine = "这里还没有课程哦，去课程商城领一门免费课程吧！";
+    public const string EmptyKey = "去课程商城";
+
+    protected override string EmptyTip(int classType) => EmptyLine;
+
+    protected override string? EmptyKeyLabel(int classType) => EmptyKey;
+
+    /// <summary>The empty state's key: the study room's shop tab.</summary>
+    protected override void ClickEmptyTipBtn()
+    {
+        GameStudentManager._Instance.PlaySound(SoundEffect.SystemKey);
+        if (GameRoomPanel.instance?.mainChoosePanel is { togList.Count: > 1 } bar) bar.togList[1].IsOn = true;
+    }
+
     /// <summary>Hides the study room and opens the lesson list of the class.</summary>
     public void ClickIntoCourseBtn(int courseId, string getImageUrl, string getClassTextStr) =>
         OpenLessonList(courseId, getImageUrl, getClassTextStr, sound: 6);
@@ -36,7 +50,7 @@ public sealed class MyCoursePanel : ClassListTab
     [TemplateBuilder(TemplatePath)]
     private static UIObject Build()
     {
-        var root = BuildTab<MyCoursePanel>("MyCoursePanel", Palette.Secondary, out var panel);
+        var root = BuildTab<MyCoursePanel>("MyCoursePanel", out var panel);
         panel.myCourse = Templates.Get(MyCourse.TemplatePath);
         return root;
     }

@@ -10,17 +10,18 @@ public static class CatalogueUi
     public static readonly string[] ClassTypeTabLabels = ["全部课程", "注意力", "记忆力", "思维力"];
 
     /// <summary>
-    /// A tab: a rounded face that turns <paramref name="onColor"/> while the tab is on (child
-    /// "Checkmark"), with its label (child "Label"; the tab base colours it).
+    /// A tab: a rounded face that turns <see cref="Palette.TabSelected"/> while the tab is on (child
+    /// "Checkmark"), the same in every row of tabs, with its label (child "Label"; the tab base
+    /// colours it).
     /// </summary>
-    public static Toggle Tab(UIObject parent, string name, string text, ToggleGroup group, Color onColor,
+    public static Toggle Tab(UIObject parent, string name, string text, ToggleGroup group,
         float w, float h, int fontSize = FontSizes.Body)
     {
         var node = new UIObject(name, parent);
         node.Size = new Vector2(w, h);
         var face = Ui.Box(node, "Background", Palette.Card, Metrics.KeyRadius);
         face.Owner.Stretch();
-        var on = Ui.Box(node, "Checkmark", onColor, Metrics.KeyRadius);
+        var on = Ui.Box(node, "Checkmark", Palette.TabSelected, Metrics.KeyRadius);
         on.Owner.Stretch();
         on.RaycastTarget = false;
         var label = Ui.Text(node, "Label", text, fontSize, Color.Black);
@@ -35,7 +36,7 @@ public static class CatalogueUi
     }
 
     /// <summary>The row of class-type tabs across the top of a class list, wired into the tab base.</summary>
-    public static void ClassTypeTabs(UIObject panelRoot, TogShowPanelManager panel, Color onColor)
+    public static void ClassTypeTabs(UIObject panelRoot, TogShowPanelManager panel)
     {
         var row = new UIObject("typeTogs", panelRoot);
         row.AnchorMin = new Vector2(0, 1);
@@ -49,7 +50,7 @@ public static class CatalogueUi
         var group = row.AddComponent<ToggleGroup>();
         panel.myTolGroup = group;
         for (var k = 0; k < ClassTypeTabLabels.Length; k++)
-            panel.togList.Add(Tab(row, "typeTog" + k, ClassTypeTabLabels[k], group, onColor, 220, 76, FontSizes.Small));
+            panel.togList.Add(Tab(row, "typeTog" + k, ClassTypeTabLabels[k], group, 220, 76, FontSizes.Small));
     }
 
     /// <summary>The scrolling card list below the type tabs; cards stack from the top.</summary>
@@ -61,7 +62,24 @@ public static class CatalogueUi
         return content;
     }
 
-    /// <summary>A white card filling a template root, the face of one class.</summary>
+    /// <summary>
+    /// The empty state of a class list, over the list's place and hidden: a card with a friendly
+    /// line (child "emptyTipText") and a key that leads on (child "emptyTipBtn").
+    /// </summary>
+    public static UIObject EmptyTip(UIObject panelRoot, out Label text, out Button key)
+    {
+        var place = new UIObject("emptyTip", panelRoot);
+        place.Stretch(0, 0, 0, 100);
+        var card = Ui.Card(place, "card", 0, 60, 900, 340, 0.5f, 1f);
+        card.Owner.Pivot = new Vector2(0.5f, 1);
+        card.Owner.AnchoredPosition = new Vector2(0, -40);
+        text = Ui.Text(card.Owner, "emptyTipText", "", 0, 60, 800, 150, FontSizes.Body);
+        text.Wrap = true;
+        key = Ui.Key(card.Owner, "emptyTipBtn", "", Palette.Primary, 0, -90, 360);
+        place.SetActive(false);
+        return place;
+    }
+
     /// <summary>A left-aligned card text whose left edge sits <paramref name="left"/> units from the card's left side.</summary>
     public static Label CardText(UIObject cardRoot, string name, int fontSize, Color color,
         float left, float y, float width, float height, bool bold = false)
@@ -73,6 +91,7 @@ public static class CatalogueUi
         return label;
     }
 
+    /// <summary>A white card filling a template root, the face of one class.</summary>
     public static UIObject CardRoot(string name, float height)
     {
         var root = new UIObject(name);
@@ -96,6 +115,22 @@ public static class CatalogueUi
         image.PreserveAspect = true;
         image.Enabled = false;
         return image;
+    }
+
+    /// <summary>
+    /// Downloads a picture at its own pixel size into a circle-masked image, then scales it so that
+    /// its disc (the circle of its shorter side) is <paramref name="diameter"/> across, filling a
+    /// round frame of that size; a failed download stays hidden.
+    /// </summary>
+    public static IEnumerator PictureAsDisc(string uri, Image image, float diameter)
+    {
+        image.CircleMask = true;
+        yield return GameStudentManager._Instance.DownloadImage(uri, image, true);
+        if (image.IsDestroyed || !image.Enabled) yield break;
+        var size = image.Owner.Size;
+        var side = MathF.Min(size.X, size.Y);
+        if (side <= 0) yield break;
+        image.Owner.LocalScale = new Vector2(diameter / side, diameter / side);
     }
 
     /// <summary>

@@ -8,6 +8,10 @@ public abstract class ClassListTab : TogShowPanelManager
 {
     public UIObject? contentPos;
     public ScrollRect? scrollView;
+    /// <summary>Shown instead of an empty list: a friendly line and a key that leads on.</summary>
+    public UIObject? emptyTip;
+    public Label? emptyTipText;
+    public Button? emptyTipBtn;
 
     // Only the answer of the latest load may fill the list (a slow answer of an earlier tab must not).
     private int loadNumber;
@@ -20,11 +24,23 @@ public abstract class ClassListTab : TogShowPanelManager
 
     protected abstract void AddCard(JNode record);
 
+    /// <summary>The line shown when the chosen class type has no class here.</summary>
+    protected abstract string EmptyTip(int classType);
+
+    /// <summary>The label of the empty state's key for the chosen class type; null shows no key.</summary>
+    protected abstract string? EmptyKeyLabel(int classType);
+
+    /// <summary>What the empty state's key does.</summary>
+    protected abstract void ClickEmptyTipBtn();
+
+    protected override void Start() => emptyTipBtn?.OnClick.AddListener(ClickEmptyTipBtn);
+
     public override void LoadNewPanelShow(int choiceTypeIndex, bool isLoad)
     {
         if (!isLoad || choiceTypeIndex == choiceIndex) return;
         choiceIndex = choiceTypeIndex;
         ClearAllCourseChild(contentPos);
+        emptyTip?.SetActive(false);
         scrollView?.SetOffset(System.Numerics.Vector2.Zero);
         var number = ++loadNumber;
         StartTask(HttpReceive.Get(ListPath(choiceTypeIndex), ret =>
@@ -33,7 +49,21 @@ public abstract class ClassListTab : TogShowPanelManager
             var records = ClassLists.Records(ret);
             if (records == null || contentPos == null || CardTemplate == null) return;
             foreach (var record in records) AddCard(record);
+            if (records.Count == 0) ShowEmptyTip(choiceTypeIndex);
         }));
+    }
+
+    private void ShowEmptyTip(int classType)
+    {
+        if (emptyTip == null) return;
+        if (emptyTipText != null) emptyTipText.Text = EmptyTip(classType);
+        var key = EmptyKeyLabel(classType);
+        if (emptyTipBtn != null)
+        {
+            emptyTipBtn.Owner.SetActive(key != null);
+            if (emptyTipBtn.Owner.Find("Text")?.GetComponent<Label>() is { } label) label.Text = key ?? "";
+        }
+        emptyTip.SetActive(true);
     }
 
     /// <summary>Hides the study room (then plays <paramref name="sound"/>, if any) and opens the lesson list of the class.</summary>
@@ -48,15 +78,16 @@ public abstract class ClassListTab : TogShowPanelManager
         gsm.OnPushPanel("chooseStudyCoursePanel");
     }
 
-    /// <summary>Builds a tab's root: class-type tabs in the given colour above the card list.</summary>
-    protected static UIObject BuildTab<T>(string name, Color tabColor, out T panel) where T : ClassListTab, new()
+    /// <summary>Builds a tab's root: class-type tabs above the card list.</summary>
+    protected static UIObject BuildTab<T>(string name, out T panel) where T : ClassListTab, new()
     {
         var root = new UIObject(name);
         root.Stretch();
         panel = root.AddComponent<T>();
-        CatalogueUi.ClassTypeTabs(root, panel, tabColor);
+        CatalogueUi.ClassTypeTabs(root, panel);
         panel.contentPos = CatalogueUi.CardList(root, out var scroll);
         panel.scrollView = scroll;
+        panel.emptyTip = CatalogueUi.EmptyTip(root, out panel.emptyTipText, out panel.emptyTipBtn);
         return root;
     }
 }

@@ -21,10 +21,13 @@ internal static class NormalSudokuTemplate
         var span = grid.Columns[^1] - grid.Columns[0] + grid.CellSize;
         var rows = grid.Rows ?? grid.Columns;
         var spanY = MathF.Abs(rows[0] - rows[^1]) + grid.CellSize;
-        CellArt.BoardFrame(node, "gridBack", new Vector2(GridX, GridY), new Vector2(span + 24, spanY + 24));
+        // The 9 x 9 frame is a thin rim, like its lines, so its cells get the room.
+        var rim = grid.Size == 9 ? 6 : 24;
+        var frame = CellArt.BoardFrame(node, "gridBack", new Vector2(GridX, GridY), new Vector2(span + rim, spanY + rim));
         var cells = new UIObject("NumBoxPrafabPos", node);
         cells.Place(GridX, GridY, span, spanY);
         panel.NumBoxPrafabPos = cells;
+        QuestionModuleTemplate.MarkBoard(node, frame.Owner, cells);
 
         // Every template knows the cell pictures of all three sizes; the grid picks its pair.
         (panel.notHaveNumBox, panel.haveNumBox) = Cells(SudokuGrid.Four);

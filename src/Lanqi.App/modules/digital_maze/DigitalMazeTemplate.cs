@@ -38,10 +38,11 @@ internal static class DigitalMazeTemplate
         var node = parts.QuestionNode;
 
         var span = 2 * DigitalMazeQuestionPanel1401.Pitch + CellSize;
-        CellArt.BoardFrame(node, "gridBack", new Vector2(GridX, GridY), new Vector2(span + 24, span + 24), look.Board);
+        var frame = CellArt.BoardFrame(node, "gridBack", new Vector2(GridX, GridY), new Vector2(span + 24, span + 24), look.Board);
         var cells = new UIObject("NumBoxPrafabPos", node);
         cells.Place(GridX, GridY, span, span);
         panel.NumBoxPrafabPos = cells;
+        QuestionModuleTemplate.MarkBoard(node, frame.Owner, cells);
         panel.notHaveNumBox = CellArt.Cell("notHaveNumBox", CellKind.Fillable, CellSize, FontSizes.Title);
         panel.haveNumBox = CellArt.Cell("haveNumBox", CellKind.Given, CellSize, FontSizes.Title,
             decorate: cell => cell.GetComponent<Image>()!.Color = look.Given);
@@ -60,6 +61,7 @@ internal static class DigitalMazeTemplate
     {
         var arrows = new UIObject("arrowImageList", node);
         arrows.Place(GridX, GridY, 0, 0);
+        QuestionModuleTemplate.MarkBoard(node, arrows);
         for (var s = 0; s < DigitalMazeQuestionPanel1401.ArrowSlots.Length; s++)
         {
             var (cell, side) = DigitalMazeQuestionPanel1401.ArrowSlots[s];

@@ -27,6 +27,7 @@ internal static class LineSudokuTemplate
 
         var board = Ui.Node(node, "boardArea", BoardX, BoardY, panel.boardRoom.X, panel.boardRoom.Y);
         panel.boardArea = board;
+        QuestionModuleTemplate.MarkBoard(node, board);
         panel.boxShowPanel = CellArt.BoardFrame(board, "boxShowPanel", Vector2.Zero, Vector2.Zero).Owner;
         panel.lineLayer = Ui.Node(board, "lineLayer", 0, 0, 0, 0);
         panel.NumBoxPrafabPos = Ui.Node(board, "NumBoxPrafabPos", 0, 0, 0, 0);

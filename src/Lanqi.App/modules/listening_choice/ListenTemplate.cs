@@ -40,7 +40,8 @@ internal static class ListenTemplate
 
     /// <summary>
     /// One column of full-width boxes for up to four choices, two columns beyond; the rows share the
-    /// height of the choice area, never taller than a box is drawn for.
+    /// height of the choice area. One column is never taller than a box is drawn for; two columns
+    /// take their whole share, as their narrower boxes wrap long texts onto more lines.
     /// </summary>
     public static void FitChoices(UIObject container, int count)
     {
@@ -48,7 +49,8 @@ internal static class ListenTemplate
         if (grid == null) return;
         var columns = count > 4 ? 2 : 1;
         var rows = Math.Max(1, (count + columns - 1) / columns);
-        var height = MathF.Min(ChoiceHeight, (ChoicesHeight - (rows - 1) * ChoiceGap) / rows);
+        var share = (ChoicesHeight - (rows - 1) * ChoiceGap) / rows;
+        var height = columns > 1 ? share : MathF.Min(ChoiceHeight, share);
         grid.ColumnCount = columns;
         grid.CellSize = new Vector2((Width - (columns - 1) * grid.Spacing.X) / columns, height);
     }

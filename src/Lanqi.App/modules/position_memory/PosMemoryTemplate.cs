@@ -82,6 +82,7 @@ internal static class PosMemoryTemplate
     private static (UIObject Frame, UIObject Cells) GridFrame(UIObject parent, string cellsName)
     {
         var frame = CellArt.BoardFrame(parent, "showPanelTrans", new Vector2(GridX, GridY), new Vector2(3 * CellPitch, 3 * CellPitch)).Owner;
+        QuestionModuleTemplate.MarkBoard(parent, frame);
         var cells = new UIObject(cellsName, frame);
         cells.AnchorMin = new Vector2(0, 0.5f);
         cells.AnchorMax = new Vector2(1, 0.5f);

@@ -67,7 +67,7 @@ public sealed class ChoiceList(QuestionManager manager, bool multiple)
     /// <summary>Room above and below a choice text that has made its box taller.</summary>
     private const float GrownTextPadding = 16;
     /// <summary>The smallest size a shrunk choice text is set in.</summary>
-    private const int SmallestText = 22;
+    private const int SmallestText = FontSizes.Hint;
 
     /// <summary>
     /// A choice text longer than its box either makes the box taller or is set smaller, step by step

@@ -19,7 +19,7 @@ public static class VisualMemoryArt
     /// <summary>The soft band behind the grid.</summary>
     public static readonly Color Band = Color.Hex("#DCEFFB");
     /// <summary>The background of a word found.</summary>
-    public static readonly Color Found = Palette.Sky;
+    public static readonly Color Found = Palette.SkyLight;
 
     private static readonly Lazy<Sprite> White = new(() => BoxSprite(Palette.Card, "whiteBox"));
     private static readonly Lazy<Sprite> Blue = new(() => BoxSprite(Found, "blueBox"));

@@ -56,6 +56,7 @@ internal static class VisualMemoryTemplate
     {
         var area = Ui.Node(node, "boxShowArea", centre.X, centre.Y, room.X, room.Y);
         panel.boxShowArea = area;
+        QuestionModuleTemplate.MarkBoard(node, area);
 
         // The band: its width follows the board's place, its height the grid's (set when the grid is built).
         const float margin = VisualMemoryArt.BandMargin;

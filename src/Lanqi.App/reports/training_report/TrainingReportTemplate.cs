@@ -90,7 +90,7 @@ internal static class TrainingReportTemplate
         var group = row.AddComponent<ToggleGroup>();
         tabs.myTolGroup = group;
         for (var k = 0; k < TabLabels.Length; k++)
-            tabs.togList.Add(CatalogueUi.Tab(row, "reportTog" + k, TabLabels[k], group, Palette.SkyDeep, 220, TabHeight, FontSizes.Small));
+            tabs.togList.Add(CatalogueUi.Tab(row, "reportTog" + k, TabLabels[k], group, 220, TabHeight, FontSizes.Small));
     }
 
     private static void BuildRecordList(UIObject records, OldReportPanelManager report)

@@ -13,7 +13,7 @@ namespace Lanqi.App.Session;
 /// </summary>
 public static class QuestionModuleTemplate
 {
-    public sealed record Parts<TManager, TQuestion>(UIObject Root, TManager Manager, TQuestion QuestionPanel,
+    public sealed record ModuleParts<TManager, TQuestion>(UIObject Root, TManager Manager, TQuestion QuestionPanel,
         QuestionStartPanel StartPanel, QuestionAnswerManager AnswerPanel)
         where TManager : QuestionManager where TQuestion : QuestionPanelBase
     {
@@ -24,7 +24,7 @@ public static class QuestionModuleTemplate
     /// Builds the shared parts. Node names are the names of the fields that refer to them, so the
     /// UI inspector shows the code's names.
     /// </summary>
-    public static Parts<TManager, TQuestion> Build<TManager, TStart, TQuestion, TAnswer>(string rootName,
+    public static ModuleParts<TManager, TQuestion> Build<TManager, TStart, TQuestion, TAnswer>(string rootName,
         string startPanelName, string questionPanelName, string answerPanelName)
         where TManager : QuestionManager, new()
         where TStart : QuestionStartPanel, new()
@@ -41,6 +41,7 @@ public static class QuestionModuleTemplate
         var question = questionNode.AddComponent<TQuestion>();
         question.questionManager = manager;
         manager.questionPanelStemText = Ui.Text(questionNode, "questionPanelStemText", "", 0, 345, 1500, 64, FontSizes.Body);
+        questionNode.AddComponent<SpareHeightLayout>().stem = manager.questionPanelStemText.Owner;
         questionNode.SetActive(false);
 
         var start = BuildStartPanel<TStart>(root, startPanelName, manager);
@@ -51,14 +52,14 @@ public static class QuestionModuleTemplate
         manager.answerPanel = answer;
         question.answerPanel = answer.Owner;
         Link(manager, start, question, answer);
-        return new Parts<TManager, TQuestion>(root, manager, question, start, answer);
+        return new ModuleParts<TManager, TQuestion>(root, manager, question, start, answer);
     }
 
     /// <summary>
     /// Adds the memorise panel slot: a panel behind the start panel and in front of the question
     /// panel, with the stem at the top like the question panel's. The module fills in the material.
     /// </summary>
-    public static TMemorise AddMemorisePanel<TManager, TQuestion, TMemorise>(Parts<TManager, TQuestion> parts, string name)
+    public static TMemorise AddMemorisePanel<TManager, TQuestion, TMemorise>(ModuleParts<TManager, TQuestion> parts, string name)
         where TManager : QuestionManager where TQuestion : QuestionPanelBase
         where TMemorise : QuestionMemorisePanel, new()
     {
@@ -68,10 +69,22 @@ public static class QuestionModuleTemplate
         var panel = node.AddComponent<TMemorise>();
         panel.questionManager = parts.Manager;
         panel.stemText = Ui.Text(node, "showPanelPopText", "", 0, 345, 1500, 64, FontSizes.Body);
+        node.AddComponent<SpareHeightLayout>().stem = panel.stemText.Owner;
         node.SetActive(false);
         parts.Manager.memorisePanel = panel;
         Link(parts.Manager, parts.StartPanel, parts.QuestionPanel, parts.AnswerPanel, panel);
         return panel;
+    }
+
+    /// <summary>
+    /// Names the board of a question or memorise panel (direct children of <paramref name="panelNode"/>):
+    /// on screens with spare height it grows to fill it, and the rest of the panel beside it grows
+    /// with the room left (<see cref="SpareHeightLayout"/>).
+    /// </summary>
+    public static void MarkBoard(UIObject panelNode, params UIObject[] boardNodes)
+    {
+        var layout = panelNode.GetComponent<SpareHeightLayout>() ?? panelNode.AddComponent<SpareHeightLayout>();
+        layout.board.AddRange(boardNodes);
     }
 
     /// <summary>

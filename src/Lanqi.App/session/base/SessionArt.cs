@@ -13,7 +13,7 @@ public static class SessionArt
         lock (Faces)
         {
             if (Faces.TryGetValue(happy, out var cached) && cached.Width == size) return cached;
-            var face = happy ? Palette.Accent : Palette.Sky;
+            var face = happy ? Palette.Accent : Palette.SkyLight;
             var ink = Palette.Text;
             var cheek = Palette.Danger;
             var px = new byte[size * size * 4];

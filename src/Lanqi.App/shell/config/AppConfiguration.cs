@@ -18,8 +18,9 @@ public sealed class LaunchOptions
 }
 
 /// <summary>
-/// Reads the settings from appsettings.json beside the app, then LANQI_... environment variables,
-/// then the command line (later sources win). Names: ApiBaseUrl / LANQI_API_BASE_URL /
+/// Reads the settings from appsettings.json beside the app, then the user's own appsettings.json in
+/// the configuration folder (XDG_CONFIG_HOME/lanqi), then LANQI_... environment variables, then the
+/// command line (later sources win). Names: ApiBaseUrl / LANQI_API_BASE_URL /
 /// --api-base-url, and likewise MediaBaseUrl, CredentialKey, CredentialIV, StorePageLink,
 /// DownloadPageLink, Platform (ios, android, other), DataDir.
 /// </summary>
@@ -42,11 +43,16 @@ public static class AppConfiguration
         ("Verbose", "VERBOSE", "--verbose"),
     ];
 
+    /// <param name="userConfigDir">Folder of the user's own settings file; by default the configuration
+    /// folder when the app's own folder is the default one too.</param>
     public static (AppSettings Settings, LaunchOptions Launch) Load(string[] args, string? baseDir = null,
-        IDictionary<string, string?>? environment = null)
+        IDictionary<string, string?>? environment = null, string? userConfigDir = null)
     {
+        userConfigDir ??= baseDir == null ? AppPaths.ConfigDir : null;
         var builder = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(baseDir ?? AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false);
+        if (userConfigDir != null)
+            builder.AddJsonFile(Path.Combine(userConfigDir, "appsettings.json"), optional: true, reloadOnChange: false);
         var env = environment ?? ReadEnvironment();
         var fromEnv = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         foreach (var (key, envName, _) in Names)

@@ -1,14 +1,17 @@
 namespace Lanqi.App.Shell.Style;
 
-/// <summary>Text sizes in canvas units (1600 x 900 reference): large enough for a child at arm's length.</summary>
+/// <summary>
+/// Text sizes in canvas units (1600 x 900 reference): large enough for a child at arm's length.
+/// Nothing is drawn smaller than <see cref="Hint"/> (28 px at 1600 x 900, 18 px at 1024 x 768).
+/// </summary>
 public static class FontSizes
 {
     public const int Title = 56;
     public const int Heading = 44;
     public const int Key = 38;
     public const int Body = 34;
-    public const int Small = 28;
-    public const int Hint = 26;
+    public const int Small = 30;
+    public const int Hint = 28;
 }
 
 /// <summary>Corner radii and common measures of the style.</summary>
