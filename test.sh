@@ -19,6 +19,8 @@ for proj in tests/*/*.csproj; do
   "${wrap[@]}" dotnet test "$proj" -c Release --no-build -nologo \
       --logger "trx;LogFileName=$name.trx" --results-directory "$results" || status=1
 done
+# The fuzz runs' counts and seeds, as each run reported them.
+grep -ohE "fuzz [a-z0-9-]+: [0-9]+ inputs[^<&]*" "$results"/*.trx 2>/dev/null | sort -u >&2
 passed=0; failed=0
 for trx in "$results"/*.trx; do
   [ -f "$trx" ] || continue

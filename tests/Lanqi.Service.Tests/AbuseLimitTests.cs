@@ -37,6 +37,38 @@ public sealed class AbuseLimitTests
         });
 
     [Fact]
+    public Task Earlier_failures_leave_a_burst_only_the_rest_of_the_limit() =>
+        WithServiceAsync(new() { ["Login:MaxFailuresPerPhone"] = "5", ["Limits:MaxConcurrentHashes"] = "8" }, async service =>
+        {
+            using (var client = new ApiClient(service.BaseAddress))
+                for (var i = 0; i < 3; i++)
+                    (await client.PostAsync("xl/auth/login/pwd", new { phone = "early-" + i, stuName = Demo.Phone })).Refused(401);
+            var before = Hashes(service);
+            var codes = await Task.WhenAll(Enumerable.Range(0, 10).Select(async i =>
+            {
+                using var client = new ApiClient(service.BaseAddress);
+                using var answer = await client.PostAsync("xl/auth/login/pwd", new { phone = "guess-" + i, stuName = Demo.Phone });
+                return answer.Code;
+            }));
+            Assert.Equal(2, codes.Count(c => c == 401));
+            Assert.Equal(2, Hashes(service) - before);
+        });
+
+    [Fact]
+    public Task Many_right_logins_at_once_to_one_account_all_succeed() =>
+        WithServiceAsync(new() { ["Login:MaxFailuresPerPhone"] = "3" }, async service =>
+        {
+            // Reserved places of attempts still being checked make others wait, never fail.
+            var codes = await Task.WhenAll(Enumerable.Range(0, 12).Select(async _ =>
+            {
+                using var client = new ApiClient(service.BaseAddress);
+                using var answer = await client.PostAsync("xl/auth/login/pwd", new { phone = Demo.Password, stuName = Demo.Phone });
+                return answer.Code;
+            }));
+            Assert.All(codes, c => Assert.Equal(200, c));
+        });
+
+    [Fact]
     public Task Over_long_account_names_are_refused_before_any_limiter_or_lookup() =>
         WithServiceAsync(new() { ["Login:MaxPerClientPerMinute"] = "3" }, async service =>
         {

@@ -33,7 +33,7 @@ internal static class AuthEndpoints
     private static string Client(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     private static async Task<IResult> LoginAsync(HttpContext http, AccountStore accounts, SessionStore sessions,
-        AttemptLimiter limiter, PasswordHashing hashing, ServiceSettings settings, ILogger<AccountStore> log)
+        AttemptLimiter limiter, LoginAttempts attempts, PasswordHashing hashing, ServiceSettings settings, ILogger<AccountStore> log)
     {
         var body = await JsonBody.ReadAsync<StudentLoginInfo>(http.Request, settings.MaxBodyBytes);
         if (!body.Ok) return body.Refusal!;
@@ -44,11 +44,10 @@ internal static class AuthEndpoints
 
         if (!limiter.TryTake("login-client:" + Client(http), settings.LoginMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
             return Api.Refuse(ResultCodes.TooManyRequests, "登录太频繁了，请稍等一分钟再试");
-        // The attempt is counted as a failure before the lookup and the hash, so a burst of guesses
-        // sent at once cannot all pass the check; a success clears the account's failures.
-        var failureKey = "login-fail:" + account;
-        var failureWindow = TimeSpan.FromMinutes(settings.LoginFailureWindowMinutes);
-        if (!limiter.TryTake(failureKey, settings.LoginMaxFailuresPerPhone, failureWindow))
+        // The attempt takes its place in the failure count before the lookup and the hash, so a burst of
+        // guesses sent at once cannot all pass the check; a success clears the account's failures.
+        using var attempt = await attempts.ReserveAsync(account, http.RequestAborted);
+        if (attempt is null)
             return Api.Refuse(ResultCodes.TooManyRequests, $"密码错误次数太多，请{settings.LoginFailureWindowMinutes}分钟后再试");
 
         var found = account.Length > 0 && password.Length <= AccountRules.MaxPasswordInput
@@ -56,7 +55,7 @@ internal static class AuthEndpoints
             : null;
         var (matches, rehash) = await hashing.VerifyAsync(found?.PasswordHash, password, http.RequestAborted);
         if (!matches || found is null) return Api.Refuse(ResultCodes.Unauthorized, WrongLogin);
-        limiter.Reset(failureKey);
+        attempt.Succeeded();
         if (rehash)
             await accounts.UpdatePasswordHashAsync(found.Id, await hashing.HashAsync(password, http.RequestAborted), http.RequestAborted);
 

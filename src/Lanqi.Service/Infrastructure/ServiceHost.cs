@@ -86,6 +86,7 @@ internal static class ServiceHost
         services.AddSingleton<AttemptLimiter>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<PasswordHashing>();
+        services.AddSingleton<LoginAttempts>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISmsSender, OutboxSmsSender>();
         services.AddSingleton<CaptchaService>();

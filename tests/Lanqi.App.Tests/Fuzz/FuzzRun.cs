@@ -22,7 +22,8 @@ internal static class FuzzRun
     // text, a tree and records of what it reads, but nothing out of proportion to it).
     private const long AllocationBase = 32L * 1024 * 1024;
     private const long AllocationPerInputByte = 64;
-    private const long MaxRetainedGrowth = 64L * 1024 * 1024;
+    private const long SustainedGrowth = 8L * 1024 * 1024;
+    private const long MaxRetainedGrowth = 160L * 1024 * 1024;
 
     public static int Count =>
         int.TryParse(Environment.GetEnvironmentVariable("LANQI_FUZZ_COUNT"), out var n) && n > 0 ? n : DefaultCount;
@@ -56,13 +57,18 @@ internal static class FuzzRun
             Environment.FailFast($"fuzz {name}: an input ran for over {Watchdog.TotalSeconds} s (kept in {file})");
         }, null, Watchdog, TimeSpan.FromSeconds(1));
 
-        // Memory is compared from the middle of the run: by then the caches and buffer pools of the
-        // framework (the JSON writer's among them) hold what they keep, and only growth that goes on counts.
-        var warmUp = Math.Min(total, Math.Max(corpus.Count, total / 2));
-        long before = 0;
+        using var engineFaults = new EngineFaults();
+        // Memory is measured at the middle, three quarters and the end of the run. The framework's
+        // caches and buffer pools (the JSON reader's and writer's, used by the mutations too) fill up in
+        // steps to a bound of their own; a leak grows in every quarter. So the run fails when the held
+        // memory grew in both late quarters, or by more than the pools could hold.
+        var half = Math.Min(total, Math.Max(corpus.Count, total / 2));
+        var threeQuarters = Math.Min(total, half + (total - half) / 2);
+        long atHalf = 0, atThreeQuarters = 0;
         for (var i = 0; i < total; i++)
         {
-            if (i == warmUp) before = Retained();
+            if (i == half) atHalf = Retained();
+            if (i == threeQuarters) atThreeQuarters = Retained();
             // The real inputs themselves first, then their variants.
             var seedInput = corpus[i % corpus.Count];
             current = i < corpus.Count ? seedInput : mutator.Mutate(seedInput, json);
@@ -77,6 +83,9 @@ internal static class FuzzRun
                 if (failures.Count < 5) failures.Add($"input {i} ({Keep(name, i, current)}): {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
                 else failures.Add($"input {i}: {e.GetType().Name}");
             }
+            // A fault the engine caught inside a frame is an exception of the reader all the same.
+            foreach (var fault in engineFaults.Take())
+                failures.Add(failures.Count < 5 ? $"input {i} ({Keep(name, i, current)}): {fault}" : $"input {i}: {fault.Split('\n')[0]}");
             clock.Stop();
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (clock.Elapsed > slowest) slowest = clock.Elapsed;
@@ -86,15 +95,18 @@ internal static class FuzzRun
             if (allocated > allocationBase + AllocationPerInputByte * current.Length && failures.Count < 50)
                 failures.Add($"input {i} ({Keep(name, i, current)}) allocated {allocated / (1024 * 1024)} MB");
         }
-        var growth = total > warmUp ? Retained() - before : 0;
+        var atEnd = total > half ? Retained() : atHalf;
+        var growth = atEnd - atHalf;
+        var growing = atThreeQuarters - atHalf > SustainedGrowth && atEnd - atThreeQuarters > SustainedGrowth;
 
         var line = $"fuzz {name}: {total} inputs from {corpus.Count} real ones, seed {seed}, " +
                    $"{(DateTime.UtcNow - started).TotalSeconds:0.0} s, slowest {slowest.TotalMilliseconds:0} ms, " +
-                   $"most allocated {mostAllocated / 1024} KB, retained growth {growth / 1024} KB, {failures.Count} failures";
+                   $"most allocated {mostAllocated / 1024} KB, retained growth {growth / 1024} KB, " +
+                   $"{engineFaults.Skipped} records skipped as unreadable, {failures.Count} failures";
         output.WriteLine(line);
         Console.WriteLine(line);
         Assert.True(failures.Count == 0, line + "\n" + string.Join("\n", failures.Take(5)));
-        Assert.True(growth < MaxRetainedGrowth, line);
+        Assert.True(!growing && growth < MaxRetainedGrowth, line);
     }
 
     private static long Retained()
