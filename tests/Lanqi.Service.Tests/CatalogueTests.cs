@@ -4,7 +4,7 @@ using Lanqi.Service.Tests.Support;
 namespace Lanqi.Service.Tests;
 
 /// <summary>Class lists, claims, lesson lists and courseware as the study room reads them.</summary>
-public sealed class CatalogueTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class CatalogueTests(ServiceFixture service)
 {
     private static readonly string[] ClassKeys =
     [
@@ -118,3 +118,7 @@ public sealed class CatalogueTests(ServiceFixture service) : IClassFixture<Servi
         (await client.GetAsync("game/class/courseware?coursewareId=0")).Refused(400);
     }
 }
+
+public sealed class CatalogueTestsOnSqlite(ServiceFixture service) : CatalogueTests(service), IClassFixture<ServiceFixture>;
+
+public sealed class CatalogueTestsOnPostgres(PostgresServiceFixture service) : CatalogueTests(service), IClassFixture<PostgresServiceFixture>;
