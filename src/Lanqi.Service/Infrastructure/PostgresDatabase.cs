@@ -13,7 +13,7 @@ namespace Lanqi.Service.Infrastructure;
 /// </summary>
 internal sealed partial class PostgresDatabase : Database, IDisposable
 {
-    private const int MaxTries = 8;
+    private const int MaxTries = 16;
     private readonly NpgsqlDataSource source;
 
     public PostgresDatabase(string connectionString)
@@ -47,7 +47,7 @@ internal sealed partial class PostgresDatabase : Database, IDisposable
             }
             catch (PostgresException e) when (attempt < MaxTries && IsLostRace(e))
             {
-                await transaction.RollbackAsync(CancellationToken.None);
+                // The transaction is rolled back as it is disposed (one that failed its commit already is).
                 // A short random pause, so the same racers do not meet again at once.
                 await Task.Delay(Random.Shared.Next(1, 5 * attempt), ct);
             }
