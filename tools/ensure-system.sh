@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the app and its tests need (display server for headless
-# machines, Mesa GL, the Latin + CJK fonts, audio/voice tools, window scripting), when missing.
+# machines, Mesa GL, the Latin + CJK fonts, audio/voice tools, window scripting, and the
+# PostgreSQL server whose throw-away cluster the service tests start), when missing.
 set -euo pipefail
 PACKAGES=(xvfb xauth libgl1-mesa-dri fonts-droid-fallback fonts-dejavu-core libopenal1
-          espeak-ng sox lame xdotool imagemagick)
+          espeak-ng sox lame xdotool imagemagick postgresql)
 missing=()
 for p in "${PACKAGES[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -28,7 +28,7 @@ static class RecordPageBench
         try
         {
             await using var service = await EmbeddedService.StartAsync(dir, 0, new Dictionary<string, string?> { ["Storage:FullSync"] = "false" });
-            var db = new Database(Path.Combine(dir, "lanqi.db"), fullSync: false);
+            var db = new SqliteDatabase(Path.Combine(dir, "lanqi.db"), fullSync: false);
             var end = DateTime.Now.Date.AddHours(20);
             var seedClock = Stopwatch.StartNew();
             var user = await SeedAsync(db, records, accounts, end);
@@ -144,10 +144,9 @@ static class RecordPageBench
             var users = new long[accounts];
             users[0] = demo;
             await using (var insertUser = c.Command(
-                "INSERT INTO users(id, phone, password_hash, nickname, created_at) VALUES($id, $p, 'x', 'bench', '2024-01-01 00:00:00')", tx))
+                "INSERT INTO users(id, phone, password_hash, nickname, created_at) VALUES($id, $p, 'x', 'bench', '2024-01-01 00:00:00')", tx,
+                ("$id", 0L), ("$p", "")))
             {
-                insertUser.Parameters.AddWithValue("$id", 0L);
-                insertUser.Parameters.AddWithValue("$p", "");
                 for (var u = 1; u < accounts; u++)
                 {
                     users[u] = first + u;
@@ -162,8 +161,7 @@ static class RecordPageBench
                     attention_depth, attention_span_width, distraction_resistance, impulse_control, positive_affect,
                     correct_quantity, error_quantity, total_quantity, usage_type, class_name, courseware_name, created_at)
                 VALUES($u, $c, 104, 104, 0, $s, $e, 0.8, 0.6, 0.7, 0.8, 0.9, 0.75, 4, 1, 5, NULL, '注意力启蒙班', '数独入门', $e)
-                """, tx);
-            foreach (var name in new[] { "$u", "$c", "$s", "$e" }) insert.Parameters.AddWithValue(name, DBNull.Value);
+                """, tx, ("$u", null), ("$c", null), ("$s", null), ("$e", null));
             for (var n = 0; n < records; n++)
             {
                 var start = end.AddHours(-9 * (n / accounts)).AddMinutes(-(n % 60));

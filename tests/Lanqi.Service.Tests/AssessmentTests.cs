@@ -5,7 +5,7 @@ using Lanqi.Service.Tests.Support;
 namespace Lanqi.Service.Tests;
 
 /// <summary>The first-visit questionnaire: state, dictionary, question set, recommendation.</summary>
-public sealed class AssessmentTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class AssessmentTests(ServiceFixture service)
 {
     /// <summary>Walks the study room's steps: state 0, the "first" code, its courseware.</summary>
     private static async Task<(long Code, JsonElement[] Questions)> OpenAsync(ApiClient client)
@@ -138,3 +138,7 @@ public sealed class AssessmentTests(ServiceFixture service) : IClassFixture<Serv
         Assert.Equal(0, (await client.GetAsync("game/course/courseEvaluation")).Ok().GetInt64());
     }
 }
+
+public sealed class AssessmentTestsOnSqlite(ServiceFixture service) : AssessmentTests(service), IClassFixture<ServiceFixture>;
+
+public sealed class AssessmentTestsOnPostgres(PostgresServiceFixture service) : AssessmentTests(service), IClassFixture<PostgresServiceFixture>;

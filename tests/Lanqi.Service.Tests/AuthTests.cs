@@ -4,7 +4,7 @@ using Lanqi.Service.Tests.Support;
 namespace Lanqi.Service.Tests;
 
 /// <summary>Login, registration with an SMS code, logout and cancellation.</summary>
-public sealed class AuthTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class AuthTests(ServiceFixture service)
 {
     [Fact]
     public async Task Login_reads_the_password_under_phone_and_sets_an_HttpOnly_strict_cookie()
@@ -141,11 +141,12 @@ public sealed class AuthTests(ServiceFixture service) : IClassFixture<ServiceFix
 /// <summary>Limits and switches that need their own service instance.</summary>
 public sealed class AuthLimitTests
 {
-    [Fact]
-    public async Task Repeated_wrong_passwords_lock_the_account_for_a_while()
+    [Theory]
+    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
+    public async Task Repeated_wrong_passwords_lock_the_account_for_a_while(string store)
     {
         var dir = TempDir.Create("lanqi-limits");
-        await using (var service = await EmbeddedService.StartAsync(dir, 0, new Dictionary<string, string?> { ["Login:MaxFailuresPerPhone"] = "3" }))
+        await using (var service = await Stores.StartAsync(store, dir, new Dictionary<string, string?> { ["Login:MaxFailuresPerPhone"] = "3" }))
         {
             using var client = new ApiClient(service.BaseAddress);
             for (var i = 0; i < 3; i++)
@@ -158,11 +159,12 @@ public sealed class AuthLimitTests
         TempDir.Delete(dir);
     }
 
-    [Fact]
-    public async Task One_client_address_is_limited_across_accounts()
+    [Theory]
+    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
+    public async Task One_client_address_is_limited_across_accounts(string store)
     {
         var dir = TempDir.Create("lanqi-limits");
-        await using (var service = await EmbeddedService.StartAsync(dir, 0, new Dictionary<string, string?> { ["Login:MaxPerClientPerMinute"] = "4", ["Sms:MaxPerClientPerHour"] = "2" }))
+        await using (var service = await Stores.StartAsync(store, dir, new Dictionary<string, string?> { ["Login:MaxPerClientPerMinute"] = "4", ["Sms:MaxPerClientPerHour"] = "2" }))
         {
             using var client = new ApiClient(service.BaseAddress);
             for (var i = 0; i < 4; i++)
@@ -176,11 +178,12 @@ public sealed class AuthLimitTests
         TempDir.Delete(dir);
     }
 
-    [Fact]
-    public async Task An_expired_code_is_refused()
+    [Theory]
+    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
+    public async Task An_expired_code_is_refused(string store)
     {
         var dir = TempDir.Create("lanqi-limits");
-        await using (var service = await EmbeddedService.StartAsync(dir, 0, new Dictionary<string, string?> { ["Sms:CodeLifetimeSeconds"] = "1" }))
+        await using (var service = await Stores.StartAsync(store, dir, new Dictionary<string, string?> { ["Sms:CodeLifetimeSeconds"] = "1" }))
         {
             using var client = new ApiClient(service.BaseAddress);
             var phone = TestAccounts.NewPhone();
@@ -205,3 +208,7 @@ public sealed class AuthLimitTests
         TempDir.Delete(dir);
     }
 }
+
+public sealed class AuthTestsOnSqlite(ServiceFixture service) : AuthTests(service), IClassFixture<ServiceFixture>;
+
+public sealed class AuthTestsOnPostgres(PostgresServiceFixture service) : AuthTests(service), IClassFixture<PostgresServiceFixture>;

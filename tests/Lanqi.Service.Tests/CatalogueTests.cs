@@ -4,7 +4,7 @@ using Lanqi.Service.Tests.Support;
 namespace Lanqi.Service.Tests;
 
 /// <summary>Class lists, claims, lesson lists and courseware as the study room reads them.</summary>
-public sealed class CatalogueTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class CatalogueTests(ServiceFixture service)
 {
     private static readonly string[] ClassKeys =
     [
@@ -13,6 +13,16 @@ public sealed class CatalogueTests(ServiceFixture service) : IClassFixture<Servi
     ];
 
     private static long[] Ids(JsonElement list) => list.EnumerateArray().Select(c => c.GetProperty("id").GetInt64()).ToArray();
+
+    [Fact]
+    public async Task A_free_class_claimed_many_times_at_once_is_claimed_once()
+    {
+        using var client = await service.NewAccountAsync();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => client.GetAsync("game/class/classReceive/6")));
+        Assert.All(answers, x => x.Ok());
+        Assert.Equal(1, answers.Count(x => x.Message == "领取成功"));
+        Assert.Equal(new long[] { 1L, 2L, 6L }, Ids((await client.GetAsync("game/class/all/v2/0")).Ok()).Order().ToArray());
+    }
 
     [Fact]
     public async Task Owned_classes_by_type_with_type_0_meaning_all()
@@ -118,3 +128,7 @@ public sealed class CatalogueTests(ServiceFixture service) : IClassFixture<Servi
         (await client.GetAsync("game/class/courseware?coursewareId=0")).Refused(400);
     }
 }
+
+public sealed class CatalogueTestsOnSqlite(ServiceFixture service) : CatalogueTests(service), IClassFixture<ServiceFixture>;
+
+public sealed class CatalogueTestsOnPostgres(PostgresServiceFixture service) : CatalogueTests(service), IClassFixture<PostgresServiceFixture>;

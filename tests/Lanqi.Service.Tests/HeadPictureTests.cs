@@ -6,7 +6,7 @@ using StbImageWriteSharp;
 namespace Lanqi.Service.Tests;
 
 /// <summary>The head picture upload: what is taken, what is stored and served, and what is refused.</summary>
-public sealed class HeadPictureTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class HeadPictureTests(ServiceFixture service)
 {
     private static byte[] Picture(int w, int h, bool jpeg = false)
     {
@@ -77,3 +77,7 @@ public sealed class HeadPictureTests(ServiceFixture service) : IClassFixture<Ser
         (await UploadAsync(stranger, Picture(10, 10))).Refused(401);
     }
 }
+
+public sealed class HeadPictureTestsOnSqlite(ServiceFixture service) : HeadPictureTests(service), IClassFixture<ServiceFixture>;
+
+public sealed class HeadPictureTestsOnPostgres(PostgresServiceFixture service) : HeadPictureTests(service), IClassFixture<PostgresServiceFixture>;

@@ -1,10 +1,11 @@
 using System.Text.Json;
+using Lanqi.Service.Infrastructure;
 using Lanqi.Service.Tests.Support;
 
 namespace Lanqi.Service.Tests;
 
 /// <summary>Record upload and the training report: 5 a page, newest first, by date range and class.</summary>
-public sealed class RecordTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class RecordTests(ServiceFixture service)
 {
     private static readonly DateTime Base = new(2025, 3, 15, 9, 0, 0);
 
@@ -179,14 +180,18 @@ public sealed class RecordTests(ServiceFixture service) : IClassFixture<ServiceF
         using var client = await service.NewAccountAsync();
         var id = (await client.PostAsync("game/user/record/create", RecordBodies.Lesson(1, 101, 101, Base, [10101, 10102]))).Ok()
             .GetProperty("id").GetInt64();
-        await using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(service.DataDir, "lanqi.db")};Mode=ReadOnly");
-        await db.OpenAsync();
-        await using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT meta_id, start_time FROM record_details WHERE record_id=$r ORDER BY seq";
-        cmd.Parameters.AddWithValue("$r", id);
-        await using var r = await cmd.ExecuteReaderAsync();
-        var rows = new List<(long, string)>();
-        while (await r.ReadAsync()) rows.Add((r.GetInt64(0), r.GetString(1)));
+        var rows = await service.ReadStoreAsync(async c =>
+        {
+            await using var cmd = c.Command("SELECT meta_id, start_time FROM record_details WHERE record_id=$r ORDER BY seq", null, ("$r", id));
+            await using var r = await cmd.ExecuteReaderAsync();
+            var list = new List<(long, string)>();
+            while (await r.ReadAsync()) list.Add((r.GetInt64(0), r.GetString(1)));
+            return list;
+        });
         Assert.Equal([(10101L, RecordBodies.Time(Base)), (10102L, RecordBodies.Time(Base.AddMinutes(1)))], rows);
     }
 }
+
+public sealed class RecordTestsOnSqlite(ServiceFixture service) : RecordTests(service), IClassFixture<ServiceFixture>;
+
+public sealed class RecordTestsOnPostgres(PostgresServiceFixture service) : RecordTests(service), IClassFixture<PostgresServiceFixture>;

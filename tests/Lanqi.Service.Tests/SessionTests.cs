@@ -3,7 +3,7 @@ using Lanqi.Service.Tests.Support;
 namespace Lanqi.Service.Tests;
 
 /// <summary>Every user endpoint needs a session and answers for its own user only.</summary>
-public sealed class SessionTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class SessionTests(ServiceFixture service)
 {
     public static TheoryData<string, string?> UserEndpoints => new()
     {
@@ -59,3 +59,7 @@ public sealed class SessionTests(ServiceFixture service) : IClassFixture<Service
         Assert.NotEqual(aliceId, bobId);
     }
 }
+
+public sealed class SessionTestsOnSqlite(ServiceFixture service) : SessionTests(service), IClassFixture<ServiceFixture>;
+
+public sealed class SessionTestsOnPostgres(PostgresServiceFixture service) : SessionTests(service), IClassFixture<PostgresServiceFixture>;

@@ -17,7 +17,7 @@ public sealed class StoreStartTests
         {
             var dir = TempDir.Create("lanqi-migrate");
             var file = Path.Combine(dir, "lanqi.db");
-            var stores = Enumerable.Range(0, 6).Select(_ => new Database(file, fullSync: false)).ToArray();
+            var stores = Enumerable.Range(0, 6).Select(_ => new SqliteDatabase(file, fullSync: false)).ToArray();
             // As the first instance leaves it a moment into its start: in WAL mode, no step applied
             // yet. Every instance then reads the version at once, as processes starting together do.
             await using (var c = await stores[0].OpenAsync())

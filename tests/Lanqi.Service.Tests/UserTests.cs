@@ -3,7 +3,7 @@ using Lanqi.Service.Tests.Support;
 namespace Lanqi.Service.Tests;
 
 /// <summary>The personal centre's calls: profile, nickname, feedback.</summary>
-public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class UserTests(ServiceFixture service)
 {
     [Fact]
     public async Task The_profile_carries_nickname_picture_and_days()
@@ -83,3 +83,7 @@ public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFix
         (await client.GetAsync("game/class/hour?classId=4")).Refused(403);
     }
 }
+
+public sealed class UserTestsOnSqlite(ServiceFixture service) : UserTests(service), IClassFixture<ServiceFixture>;
+
+public sealed class UserTestsOnPostgres(PostgresServiceFixture service) : UserTests(service), IClassFixture<PostgresServiceFixture>;

@@ -1,6 +1,6 @@
 using Lanqi.Service.Infrastructure;
 using Microsoft.AspNetCore.Identity;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Lanqi.Service.Accounts;
 
@@ -39,23 +39,23 @@ internal sealed class AccountStore(Database db, TimeProvider clock)
         }, ct);
 
     /// <summary>Whether an active account holds this phone, inside the caller's transaction.</summary>
-    public static async Task<bool> PhoneTakenAsync(SqliteConnection c, SqliteTransaction? tx, string phone) =>
+    public static async Task<bool> PhoneTakenAsync(DbConnection c, DbTransaction? tx, string phone) =>
         await c.Command("SELECT COUNT(*) FROM users WHERE phone=$p AND cancelled_at IS NULL", tx, ("$p", phone)).ScalarLongAsync() > 0;
 
     public Task<bool> PhoneTakenAsync(string phone, CancellationToken ct) =>
         db.ReadAsync(c => PhoneTakenAsync(c, null, phone), ct);
 
     /// <summary>Creates an account inside the caller's transaction; null when the phone is taken.</summary>
-    public async Task<long?> CreateAsync(SqliteConnection c, SqliteTransaction tx, string phone, string passwordHash, string? nickname = null)
+    public async Task<long?> CreateAsync(DbConnection c, DbTransaction tx, string phone, string passwordHash, string? nickname = null)
     {
         if (await PhoneTakenAsync(c, tx, phone)) return null;
         var now = DateTexts.Now(clock);
         var id = await c.Command(
-            "INSERT INTO users(phone,password_hash,nickname,pic_url,created_at) VALUES($p,$h,$n,$pic,$t); SELECT last_insert_rowid();",
+            "INSERT INTO users(phone,password_hash,nickname,pic_url,created_at) VALUES($p,$h,$n,$pic,$t) RETURNING id;",
             tx, ("$p", phone), ("$h", passwordHash), ("$n", nickname ?? AccountRules.DefaultNickname(phone)),
             ("$pic", DefaultPicture), ("$t", now)).ScalarLongAsync();
         // Every new account owns the free starter classes.
-        await c.Command("INSERT OR IGNORE INTO ownership(user_id,class_id,acquired_at) SELECT $u, id, $t FROM classes WHERE owned_by_default=1",
+        await c.Command("INSERT INTO ownership(user_id,class_id,acquired_at) SELECT $u, id, $t FROM classes WHERE owned_by_default=1 ON CONFLICT DO NOTHING",
             tx, ("$u", id), ("$t", now)).RunAsync();
         return id;
     }
@@ -83,7 +83,7 @@ internal sealed class AccountStore(Database db, TimeProvider clock)
 
     public Task<long> AddFeedbackAsync(long userId, string name, string content, CancellationToken ct) =>
         db.WriteAsync((c, tx) => c.Command(
-            "INSERT INTO feedback(user_id,name,content,created_at) VALUES($u,$n,$c,$t); SELECT last_insert_rowid();",
+            "INSERT INTO feedback(user_id,name,content,created_at) VALUES($u,$n,$c,$t) RETURNING id;",
             tx, ("$u", userId), ("$n", name), ("$c", content), ("$t", DateTexts.Now(clock))).ScalarLongAsync(), ct);
 
     /// <summary>Marks the account cancelled and ends all its sessions; the phone may register again.</summary>

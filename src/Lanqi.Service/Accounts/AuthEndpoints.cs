@@ -33,7 +33,7 @@ internal static class AuthEndpoints
     private static string Client(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     private static async Task<IResult> LoginAsync(HttpContext http, AccountStore accounts, SessionStore sessions,
-        AttemptLimiter limiter, LoginAttempts attempts, PasswordHashing hashing, ServiceSettings settings, ILogger<AccountStore> log)
+        IAttemptCounter limiter, LoginAttempts attempts, PasswordHashing hashing, ServiceSettings settings, ILogger<AccountStore> log)
     {
         var body = await JsonBody.ReadAsync<StudentLoginInfo>(http.Request, settings.MaxBodyBytes);
         if (!body.Ok) return body.Refusal!;
@@ -42,7 +42,7 @@ internal static class AuthEndpoints
         // No account has such a name: refused before it can take a limiter key or a lookup.
         if (account.Length > AccountRules.MaxAccountLength) return Api.Refuse(ResultCodes.Unauthorized, WrongLogin);
 
-        if (!limiter.TryTake("login-client:" + Client(http), settings.LoginMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
+        if (!await limiter.TryTakeAsync("login-client:" + Client(http), settings.LoginMaxPerClientPerMinute, TimeSpan.FromMinutes(1), http.RequestAborted))
             return Api.Refuse(ResultCodes.TooManyRequests, "登录太频繁了，请稍等一分钟再试");
         // The attempt takes its place in the failure count before the lookup and the hash, so a burst of
         // guesses sent at once cannot all pass the check; a success clears the account's failures.
@@ -55,7 +55,7 @@ internal static class AuthEndpoints
             : null;
         var (matches, rehash) = await hashing.VerifyAsync(found?.PasswordHash, password, http.RequestAborted);
         if (!matches || found is null) return Api.Refuse(ResultCodes.Unauthorized, WrongLogin);
-        attempt.Succeeded();
+        await attempt.SucceededAsync(http.RequestAborted);
         if (rehash)
             await accounts.UpdatePasswordHashAsync(found.Id, await hashing.HashAsync(password, http.RequestAborted), http.RequestAborted);
 
@@ -87,9 +87,9 @@ internal static class AuthEndpoints
     private static string CheckKey(HttpContext http) => "signup-check:" + Client(http);
 
     private static async Task<IResult> CheckPhoneAsync(HttpContext http, string? phone, AccountStore accounts,
-        AttemptLimiter limiter, ServiceSettings settings)
+        IAttemptCounter limiter, ServiceSettings settings)
     {
-        if (!limiter.TryTake(CheckKey(http), settings.SignUpCheckMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
+        if (!await limiter.TryTakeAsync(CheckKey(http), settings.SignUpCheckMaxPerClientPerMinute, TimeSpan.FromMinutes(1), http.RequestAborted))
             return Api.Refuse(ResultCodes.TooManyRequests, TooManyChecks);
         if (!AccountRules.IsPhone(phone))
             return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
@@ -99,7 +99,7 @@ internal static class AuthEndpoints
     }
 
     private static async Task<IResult> CaptchaAsync(HttpContext http, AccountStore accounts, CaptchaService captcha,
-        AttemptLimiter limiter, ServiceSettings settings)
+        IAttemptCounter limiter, ServiceSettings settings)
     {
         var body = await JsonBody.ReadAsync<GetCodeData>(http.Request, settings.MaxBodyBytes);
         if (!body.Ok) return body.Refusal!;
@@ -110,7 +110,7 @@ internal static class AuthEndpoints
             return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
         // The answer tells whether the phone is registered, as the sign-up check does: the same
         // per-address budget covers both.
-        if (!limiter.TryTake(CheckKey(http), settings.SignUpCheckMaxPerClientPerMinute, TimeSpan.FromMinutes(1)))
+        if (!await limiter.TryTakeAsync(CheckKey(http), settings.SignUpCheckMaxPerClientPerMinute, TimeSpan.FromMinutes(1), http.RequestAborted))
             return Api.Refuse(ResultCodes.TooManyRequests, TooManyChecks);
         if (await accounts.PhoneTakenAsync(phone!, http.RequestAborted))
             return Api.Refuse(ResultCodes.Conflict, "该手机号已注册，请直接登录");
@@ -120,19 +120,20 @@ internal static class AuthEndpoints
         var clientKey = "sms-client:" + Client(http);
         var hour = TimeSpan.FromHours(1);
         // Taking the resend slot first makes simultaneous requests for one phone send one code.
-        if (!limiter.TryTake(cooldownKey, 1, TimeSpan.FromSeconds(settings.SmsResendSeconds)))
+        if (!await limiter.TryTakeAsync(cooldownKey, 1, TimeSpan.FromSeconds(settings.SmsResendSeconds), http.RequestAborted))
             return Api.Refuse(ResultCodes.TooManyRequests, $"验证码已发送，请{settings.SmsResendSeconds}秒后再重新获取");
-        if (!limiter.Allows(phoneKey, settings.SmsMaxPerPhonePerHour, hour) || !limiter.Allows(clientKey, settings.SmsMaxPerClientPerHour, hour))
+        if (!await limiter.AllowsAsync(phoneKey, settings.SmsMaxPerPhonePerHour, hour, http.RequestAborted)
+            || !await limiter.AllowsAsync(clientKey, settings.SmsMaxPerClientPerHour, hour, http.RequestAborted))
             return Api.Refuse(ResultCodes.TooManyRequests, "获取验证码太频繁了，请一小时后再试");
 
-        limiter.Record(phoneKey);
-        limiter.Record(clientKey);
+        await limiter.RecordAsync(phoneKey, http.RequestAborted);
+        await limiter.RecordAsync(clientKey, http.RequestAborted);
         await captcha.IssueAsync(phone!, CaptchaService.SignUpPurpose, http.RequestAborted);
         return Api.Ok(null, "验证码已发送，请注意查收短信");
     }
 
     private static async Task<IResult> SignUpAsync(HttpContext http, AccountStore accounts, CaptchaService captcha,
-        AttemptLimiter limiter, PasswordHashing hashing, Database db, ServiceSettings settings, ILogger<AccountStore> log)
+        IAttemptCounter limiter, PasswordHashing hashing, Database db, ServiceSettings settings, ILogger<AccountStore> log)
     {
         var body = await JsonBody.ReadAsync<SendRegisterInfo>(http.Request, settings.MaxBodyBytes);
         if (!body.Ok) return body.Refusal!;
@@ -140,8 +141,8 @@ internal static class AuthEndpoints
         if (!AccountRules.IsPhone(phone)) return Api.Refuse(ResultCodes.Invalid, "请输入正确的11位手机号");
         if (!AccountRules.IsPassword(password)) return Api.Refuse(ResultCodes.Invalid, "密码需要6到20位，不能包含汉字");
         if (!AccountRules.IsCode(code)) return Api.Refuse(ResultCodes.Invalid, "请输入短信里的6位验证码");
-        if (!limiter.TryTake("signup-client:" + Client(http), settings.SignUpMaxPerClientPerMinute, TimeSpan.FromMinutes(1))
-            || !limiter.TryTake("signup-phone:" + phone, settings.SignUpMaxPerPhonePerHour, TimeSpan.FromHours(1)))
+        if (!await limiter.TryTakeAsync("signup-client:" + Client(http), settings.SignUpMaxPerClientPerMinute, TimeSpan.FromMinutes(1), http.RequestAborted)
+            || !await limiter.TryTakeAsync("signup-phone:" + phone, settings.SignUpMaxPerPhonePerHour, TimeSpan.FromHours(1), http.RequestAborted))
             return Api.Refuse(ResultCodes.TooManyRequests, "注册太频繁了，请稍后再试");
 
         // The code is checked (a wrong one counted) before the slow hash, so guesses cost no hash;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Lanqi.Service.Infrastructure;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Lanqi.Service.Accounts;
 
@@ -30,7 +30,7 @@ internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSet
     /// <summary>Checks the latest code of the phone inside the caller's write transaction and,
     /// when it matches and <paramref name="useUp"/> is set, uses it up. Wrong tries are counted
     /// against the code.</summary>
-    public async Task<CodeCheck> ConsumeAsync(SqliteConnection c, SqliteTransaction tx, string phone, int purpose, string code,
+    public async Task<CodeCheck> ConsumeAsync(DbConnection c, DbTransaction tx, string phone, int purpose, string code,
         bool useUp = true)
     {
         long id;
@@ -43,7 +43,7 @@ internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSet
         await using (var r = await cmd.ExecuteReaderAsync())
         {
             if (!await r.ReadAsync()) return CodeCheck.Missing;
-            (id, hash, expires, attempts, used) = (r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetBoolean(4));
+            (id, hash, expires, attempts, used) = (r.GetInt64(0), r.GetString(1), r.GetString(2), r.Int(3), r.Truth(4));
         }
         if (used) return CodeCheck.Missing;
         if (string.CompareOrdinal(expires, DateTexts.Now(clock)) <= 0) return CodeCheck.Expired;

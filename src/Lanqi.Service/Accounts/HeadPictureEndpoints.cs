@@ -21,8 +21,10 @@ internal static class HeadPictureEndpoints
     public const int MaxSide = 4096;
     public const int StoredSide = 256;
 
-    /// <summary>Folder of the uploaded pictures (the data folder, not the packaged media).</summary>
-    public static string Folder(ServiceSettings settings) => Path.Combine(settings.DataDir, "media", "head");
+    /// <summary>Folder of the uploaded pictures (under the upload folder, not the packaged media),
+    /// read from disk on every request, so a picture uploaded to one instance is served by every
+    /// instance that shares the folder.</summary>
+    public static string Folder(ServiceSettings settings) => Path.Combine(settings.UploadDir, "head");
 
     public static void Map(WebApplication app, RouteGroupBuilder game, ServiceSettings settings)
     {

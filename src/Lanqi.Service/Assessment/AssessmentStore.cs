@@ -80,10 +80,10 @@ internal sealed class AssessmentStore(Database db, TimeProvider clock)
             var classes = new List<(long Id, long Type, int Sort, bool Owned)>();
             await using (var cmd = c.Command(
                 "SELECT id, type_id, sort, owned FROM (SELECT id, type_id, price, sort, " +
-                "EXISTS(SELECT 1 FROM ownership o WHERE o.class_id = classes.id AND o.user_id = $u) AS owned FROM classes) " +
+                "EXISTS(SELECT 1 FROM ownership o WHERE o.class_id = classes.id AND o.user_id = $u) AS owned FROM classes) AS offer " +
                 "WHERE price = 0 OR owned", null, ("$u", userId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
-                while (await r.ReadAsync(ct)) classes.Add((r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetBoolean(3)));
+                while (await r.ReadAsync(ct)) classes.Add((r.GetInt64(0), r.GetInt64(1), r.Int(2), r.Truth(3)));
             var picked = new List<long>();
             foreach (var (type, need) in rankedTypes)
             {
@@ -95,6 +95,6 @@ internal sealed class AssessmentStore(Database db, TimeProvider clock)
 
     public Task<long> SaveAsync(long userId, long code, IReadOnlyList<AnswersItem> answers, CancellationToken ct) =>
         db.WriteAsync((c, tx) => c.Command(
-            "INSERT INTO assessments(user_id, code, answers, created_at) VALUES($u, $c, $a, $t); SELECT last_insert_rowid();", tx,
+            "INSERT INTO assessments(user_id, code, answers, created_at) VALUES($u, $c, $a, $t) RETURNING id;", tx,
             ("$u", userId), ("$c", code), ("$a", JsonSerializer.Serialize(answers, Api.Json)), ("$t", DateTexts.Now(clock))).ScalarLongAsync(), ct);
 }

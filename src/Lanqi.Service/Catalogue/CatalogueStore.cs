@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Lanqi.Service.Infrastructure;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Lanqi.Service.Catalogue;
 
@@ -54,7 +54,7 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
             return ids.Where(byId.ContainsKey).Select(id => byId[id]).ToList();
         }, ct);
 
-    private static async Task<List<ClassRecord>> ReadClassesAsync(SqliteCommand command, bool includeIsHave, CancellationToken ct)
+    private static async Task<List<ClassRecord>> ReadClassesAsync(DbCommand command, bool includeIsHave, CancellationToken ct)
     {
         var list = new List<ClassRecord>();
         await using (command)
@@ -63,9 +63,9 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
             while (await r.ReadAsync(ct))
             {
                 var created = r.GetString(10);
-                list.Add(new ClassRecord(r.GetInt64(0), r.GetString(1), r.GetInt32(11), r.GetString(2), r.GetString(3),
+                list.Add(new ClassRecord(r.GetInt64(0), r.GetString(1), r.Int(11), r.GetString(2), r.GetString(3),
                     r.GetString(4), r.NullableString(5), "admin", created, "admin", created, "0", r.GetString(6),
-                    r.NullableString(7), r.NullableString(8), r.GetDouble(9), includeIsHave ? r.GetBoolean(12) : null));
+                    r.NullableString(7), r.NullableString(8), r.GetDouble(9), includeIsHave ? r.Truth(12) : null));
             }
         }
         return list;
@@ -82,7 +82,7 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
             }
             if (price is null) return ClaimOutcome.NotFound;
             if (price.Value != 0) return ClaimOutcome.NotFree;
-            var added = await c.Command("INSERT OR IGNORE INTO ownership(user_id,class_id,acquired_at) VALUES($u,$c,$t)", tx,
+            var added = await c.Command("INSERT INTO ownership(user_id,class_id,acquired_at) VALUES($u,$c,$t) ON CONFLICT DO NOTHING", tx,
                 ("$u", userId), ("$c", classId), ("$t", DateTexts.Now(clock))).RunAsync();
             return added > 0 ? ClaimOutcome.Claimed : ClaimOutcome.AlreadyOwned;
         }, ct);
@@ -101,7 +101,7 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
             var chapters = new List<(long Id, string Name, int Sort)>();
             await using (var cmd = c.Command("SELECT id, name, sort FROM chapters WHERE class_id=$c ORDER BY sort, id", null, ("$c", classId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
-                while (await r.ReadAsync(ct)) chapters.Add((r.GetInt64(0), r.GetString(1), r.GetInt32(2)));
+                while (await r.ReadAsync(ct)) chapters.Add((r.GetInt64(0), r.GetString(1), r.Int(2)));
 
             var lessons = new Dictionary<long, List<LessonRecord>>();
             await using (var cmd = c.Command(
@@ -115,7 +115,7 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
                 {
                     var chapter = r.GetInt64(0);
                     if (!lessons.TryGetValue(chapter, out var list)) lessons[chapter] = list = [];
-                    list.Add(new LessonRecord(r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetBoolean(5), r.GetInt32(4)));
+                    list.Add(new LessonRecord(r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.Truth(5), r.Int(4)));
                 }
             }
             return (true, true, chapters.Select(ch => new ChapterRecord(ch.Id, ch.Name, ch.Sort,
@@ -145,7 +145,7 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
                 "FROM coursewares w WHERE w.id = $w", null, ("$u", userId), ("$w", coursewareId));
             await using var r = await cmd.ExecuteReaderAsync(ct);
             if (!await r.ReadAsync(ct)) return CoursewareAccess.NotFound;
-            return r.GetBoolean(0) || r.GetBoolean(1) ? CoursewareAccess.Allowed : CoursewareAccess.NotOwned;
+            return r.Truth(0) || r.Truth(1) ? CoursewareAccess.Allowed : CoursewareAccess.NotOwned;
         }, ct);
 
     public Task<List<CoursewareItem>> CoursewareItemsAsync(long coursewareId, CancellationToken ct) =>
@@ -158,9 +158,9 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
                 "WHERE courseware_id=$w ORDER BY sort, id", null, ("$w", coursewareId));
             await using var r = await cmd.ExecuteReaderAsync(ct);
             while (await r.ReadAsync(ct))
-                list.Add(new CoursewareItem(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetDouble(4),
-                    r.GetDouble(5), r.GetDouble(6), r.GetDouble(7), r.GetInt32(8), r.GetInt32(9), r.GetDouble(10),
-                    r.GetDouble(11), r.GetInt32(12), r.GetInt32(13)));
+                list.Add(new CoursewareItem(r.GetInt64(0), r.GetString(1), r.GetString(2), r.Int(3), r.GetDouble(4),
+                    r.GetDouble(5), r.GetDouble(6), r.GetDouble(7), r.Int(8), r.Int(9), r.GetDouble(10),
+                    r.GetDouble(11), r.Int(12), r.Int(13)));
             return list;
         }, ct);
 

@@ -48,7 +48,7 @@ internal static class DictionaryEndpoints
             while (await r.ReadAsync(http.RequestAborted))
             {
                 object code = long.TryParse(r.GetString(1), out var n) ? n : r.GetString(1);
-                list.Add(new DictEntry(r.GetInt64(0), EvaluationDictId, code, r.GetString(2), r.GetString(2), r.GetInt32(3), "0", 1, 1, at, at, "0"));
+                list.Add(new DictEntry(r.GetInt64(0), EvaluationDictId, code, r.GetString(2), r.GetString(2), r.Int(3), "0", 1, 1, at, at, "0"));
             }
             return list;
         }, http.RequestAborted);

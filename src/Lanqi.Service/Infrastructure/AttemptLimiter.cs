@@ -11,7 +11,7 @@ namespace Lanqi.Service.Infrastructure;
 /// memory. Every operation takes one lock; the callers are the account endpoints, whose own
 /// work (a password hash, a store write) costs far more.
 /// </summary>
-internal sealed class AttemptLimiter
+internal sealed class AttemptLimiter : IAttemptCounter
 {
     /// <summary>Keys longer than this are kept as a hash of themselves.</summary>
     public const int MaxKeyLength = 128;
@@ -48,6 +48,24 @@ internal sealed class AttemptLimiter
 
     /// <summary>Approximate bytes of the table now.</summary>
     public long Bytes { get { lock (gate) return bytes; } }
+
+    ValueTask<bool> IAttemptCounter.TryTakeAsync(string key, int limit, TimeSpan window, CancellationToken ct) =>
+        ValueTask.FromResult(TryTake(key, limit, window));
+
+    ValueTask<bool> IAttemptCounter.AllowsAsync(string key, int limit, TimeSpan window, CancellationToken ct) =>
+        ValueTask.FromResult(Allows(key, limit, window));
+
+    ValueTask IAttemptCounter.RecordAsync(string key, CancellationToken ct)
+    {
+        Record(key);
+        return ValueTask.CompletedTask;
+    }
+
+    ValueTask IAttemptCounter.ResetAsync(string key, CancellationToken ct)
+    {
+        Reset(key);
+        return ValueTask.CompletedTask;
+    }
 
     /// <summary>True when another attempt is allowed now; does not count one.</summary>
     public bool Allows(string key, int limit, TimeSpan window) => Count(key, window) < limit;
@@ -106,7 +124,7 @@ internal sealed class AttemptLimiter
         }
     }
 
-    private static string Bounded(string key) =>
+    public static string Bounded(string key) =>
         key.Length <= MaxKeyLength ? key : "#" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
 
     /// <summary>The entry of a key, made when missing, moved to the most recently used end.</summary>

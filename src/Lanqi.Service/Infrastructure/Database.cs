@@ -1,108 +1,87 @@
-using Microsoft.Data.Sqlite;
+using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Text.RegularExpressions;
+using Npgsql;
 
 namespace Lanqi.Service.Infrastructure;
 
+/// <summary>Which store the service keeps its data in (setting <c>Store:Kind</c>).</summary>
+internal enum StoreKind { Sqlite, Postgres }
+
 /// <summary>
-/// The SQLite store. Every operation opens a pooled connection; writes go through one
-/// in-process gate and an immediate transaction, so concurrent requests queue here instead
-/// of spinning on SQLite's busy handler. Other processes sharing the file are covered by the
-/// busy timeout.
+/// The store seam. The feature stores write one portable SQL (parameters as <c>$name</c>,
+/// <c>ON CONFLICT</c>, <c>RETURNING</c>) against ADO.NET connections; a store kind supplies the
+/// pooled connections, the write transaction with its concurrency rule, the schema's dialect
+/// and the health probe. Reads run on a pooled connection of their own; a write runs as one
+/// transaction that behaves as if it ran alone: SQLite queues writes behind one gate, PostgreSQL
+/// runs them serialisable and retries one that lost a race, so several service instances on one
+/// PostgreSQL database give the answers one instance gives.
 /// </summary>
-internal sealed class Database
+internal abstract class Database
 {
-    private readonly string connectionString;
-    private readonly string unpooledConnectionString;
-    private readonly string synchronous;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
+    public abstract StoreKind Kind { get; }
 
-    public Database(string path, bool fullSync)
-    {
-        Path = path;
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            Pooling = true,
-            // Also the busy timeout: a command retries a locked file for this long.
-            DefaultTimeout = 30,
-            ForeignKeys = true,
-        }.ToString();
-        unpooledConnectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString();
-        // FULL flushes the log at every commit, so an acknowledged write survives even a
-        // power cut; NORMAL survives a killed process but not a power cut.
-        synchronous = fullSync ? "FULL" : "NORMAL";
-    }
+    /// <summary>Where the store is, for messages (a file path, or the PostgreSQL host and database).</summary>
+    public abstract string Path { get; }
 
-    public string Path { get; }
+    public abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
 
-    /// <summary>Closes the idle pooled connections of this file (after the host stopped).</summary>
-    public void ReleasePool()
-    {
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
-    }
+    /// <summary>Closes the idle pooled connections (after the host stopped).</summary>
+    public abstract void ReleasePool();
 
-    public async Task<SqliteConnection> OpenAsync(CancellationToken ct = default)
-    {
-        var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(ct);
-        return connection;
-    }
-
-    /// <summary>A connection of its own, outside the pool, to a file that must exist already.</summary>
-    public async Task<SqliteConnection> OpenUnpooledAsync(CancellationToken ct = default)
-    {
-        var connection = new SqliteConnection(unpooledConnectionString);
-        await connection.OpenAsync(ct);
-        return connection;
-    }
-
-    public async Task<T> ReadAsync<T>(Func<SqliteConnection, Task<T>> work, CancellationToken ct = default)
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
         return await work(connection);
     }
 
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work, CancellationToken ct = default)
+    /// <summary>Runs <paramref name="work"/> in one write transaction. It may run more than once
+    /// (PostgreSQL retries a transaction that lost a race), so it must do nothing but SQL.</summary>
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default);
+
+    /// <summary>A short write about one key (an attempt count): on PostgreSQL it waits for a lock of
+    /// that key instead of racing, so writes about one key queue and never need a retry.</summary>
+    public virtual Task<T> WriteKeyedAsync<T>(string key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default) =>
+        WriteAsync(work, ct);
+
+    /// <summary>Creates and migrates the schema (see <see cref="Schema"/>).</summary>
+    public abstract Task MigrateAsync(CancellationToken ct = default);
+
+    /// <summary>Null while the store answers soundly; else what is wrong, on one line.</summary>
+    public abstract Task<string?> CheckAsync(CancellationToken ct = default);
+
+    /// <summary>The store a host's settings name.</summary>
+    public static Database Create(ServiceSettings settings, string sqliteFile) => settings.StoreKind switch
     {
-        await writeGate.WaitAsync(ct);
-        try
-        {
-            await using var connection = await OpenAsync(ct);
-            // Durability is a per-connection setting; pooled connections may be fresh ones.
-            await using (var pragma = connection.CreateCommand())
-            {
-                pragma.CommandText = $"PRAGMA synchronous={synchronous};";
-                await pragma.ExecuteNonQueryAsync(ct);
-            }
-            await using var transaction = connection.BeginTransaction(deferred: false);
-            var result = await work(connection, transaction);
-            await transaction.CommitAsync(ct);
-            return result;
-        }
-        finally
-        {
-            writeGate.Release();
-        }
-    }
+        StoreKind.Postgres => new PostgresDatabase(settings.StoreConnectionString
+            ?? throw new InvalidOperationException("Store:Kind is postgres but Store:ConnectionString is not set")),
+        _ => new SqliteDatabase(settings.StoreConnectionString is { Length: > 0 } file ? file : sqliteFile, settings.StorageFullSync),
+    };
 }
 
 /// <summary>Small helpers that keep parameterised SQL short at the call sites.</summary>
 internal static class Sql
 {
-    public static SqliteCommand Command(this SqliteConnection connection, string text, SqliteTransaction? transaction = null,
+    private static readonly ConcurrentDictionary<string, string> Translated = new();
+
+    public static DbCommand Command(this DbConnection connection, string text, DbTransaction? transaction = null,
         params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
-        command.CommandText = text;
+        var postgres = connection is NpgsqlConnection;
+        command.CommandText = postgres ? Translated.GetOrAdd(text, PostgresDatabase.Placeholders) : text;
         command.Transaction = transaction;
         foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = postgres && name.StartsWith('$') ? "@" + name[1..] : name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
         return command;
     }
 
-    public static async Task<long> ScalarLongAsync(this SqliteCommand command)
+    public static async Task<long> ScalarLongAsync(this DbCommand command)
     {
         await using (command)
         {
@@ -111,12 +90,19 @@ internal static class Sql
         }
     }
 
-    public static async Task<int> RunAsync(this SqliteCommand command)
+    public static async Task<int> RunAsync(this DbCommand command)
     {
         await using (command)
             return await command.ExecuteNonQueryAsync();
     }
 
-    public static string? NullableString(this SqliteDataReader reader, int ordinal) =>
+    public static string? NullableString(this DbDataReader reader, int ordinal) =>
         reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
+
+    /// <summary>An integer column as Int32 whatever width the store gives it (PostgreSQL's are 64-bit).</summary>
+    public static int Int(this DbDataReader reader, int ordinal) => checked((int)reader.GetInt64(ordinal));
+
+    /// <summary>A truth value: SQLite answers 0/1, PostgreSQL a boolean.</summary>
+    public static bool Truth(this DbDataReader reader, int ordinal) =>
+        reader.GetValue(ordinal) switch { bool b => b, var v => Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) != 0 };
 }

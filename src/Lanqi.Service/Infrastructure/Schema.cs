@@ -1,10 +1,15 @@
+using System.Data;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Lanqi.Service.Infrastructure;
 
 /// <summary>
 /// Creates and migrates the schema on start. Each step runs once, in order; the applied
-/// step count is kept in SQLite's user_version, so a newer service upgrades an older file.
+/// step count is kept in SQLite's user_version (on PostgreSQL in the table schema_version), so a
+/// newer service upgrades an older store. The steps are written for SQLite; PostgreSQL runs the
+/// same steps through <see cref="PostgresDatabase.Dialect"/>.
 /// </summary>
 internal static class Schema
 {
@@ -198,17 +203,28 @@ internal static class Schema
         """
         CREATE INDEX records_user_class_start ON records(user_id, class_id, start_time DESC, id DESC);
         """,
+        // 5: attempt counts kept in the store (PostgreSQL: shared by every instance)
+        """
+        CREATE TABLE attempts (
+            key TEXT NOT NULL,
+            at TEXT NOT NULL
+        );
+        CREATE INDEX attempts_key ON attempts(key, at);
+        CREATE INDEX attempts_at ON attempts(at);
+        """,
     ];
 
     public static int Version => Steps.Length;
 
-    public static async Task MigrateAsync(Database database, CancellationToken ct = default)
+    public static Task MigrateAsync(Database database, CancellationToken ct = default) => database.MigrateAsync(ct);
+
+    public static async Task MigrateSqliteAsync(SqliteDatabase database, CancellationToken ct = default)
     {
         try
         {
             // A damaged file is named and left as it is: nothing is migrated or seeded into it.
             if (await StoreCheck.RunAsync(database, ct) is { } damage) throw new StoreDamagedException(database.Path, damage);
-            await using var connection = await database.OpenAsync(ct);
+            await using var connection = (SqliteConnection)await database.OpenAsync(ct);
             // WAL is a property of the file: readers never wait for the writer.
             await connection.Command("PRAGMA journal_mode=WAL;").RunAsync();
             while (true)
@@ -230,13 +246,35 @@ internal static class Schema
         }
     }
 
-    public static async Task<string?> GetMetaAsync(SqliteConnection connection, string key, SqliteTransaction? transaction = null)
+    // Any number: only service instances migrating one database take this lock.
+    private const long MigrationLock = 0x4C616E7169;
+
+    public static async Task MigratePostgresAsync(PostgresDatabase database, CancellationToken ct = default)
+    {
+        await using var connection = (NpgsqlConnection)await database.OpenAsync(ct);
+        while (true)
+        {
+            // The lock is held to the end of each step's transaction, so of several instances
+            // starting on one fresh database the others wait for a step and then see it applied.
+            await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+            await connection.Command("SELECT pg_advisory_xact_lock($k)", transaction, ("$k", MigrationLock)).RunAsync();
+            await connection.Command("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)", transaction).RunAsync();
+            var current = (int)await connection.Command("SELECT COALESCE(MAX(version), 0) FROM schema_version", transaction).ScalarLongAsync();
+            if (current >= Steps.Length) break;
+            await connection.Command(PostgresDatabase.Dialect(Steps[current]), transaction).RunAsync();
+            await connection.Command("DELETE FROM schema_version", transaction).RunAsync();
+            await connection.Command("INSERT INTO schema_version(version) VALUES($v)", transaction, ("$v", (long)current + 1)).RunAsync();
+            await transaction.CommitAsync(ct);
+        }
+    }
+
+    public static async Task<string?> GetMetaAsync(DbConnection connection, string key, DbTransaction? transaction = null)
     {
         await using var command = connection.Command("SELECT value FROM meta WHERE key=$k", transaction, ("$k", key));
         return (string?)await command.ExecuteScalarAsync();
     }
 
-    public static Task SetMetaAsync(SqliteConnection connection, string key, string value, SqliteTransaction transaction) =>
+    public static Task SetMetaAsync(DbConnection connection, string key, string value, DbTransaction transaction) =>
         connection.Command("INSERT INTO meta(key,value) VALUES($k,$v) ON CONFLICT(key) DO UPDATE SET value=excluded.value",
             transaction, ("$k", key), ("$v", value)).RunAsync();
 }

@@ -77,13 +77,17 @@ internal static class ServiceHost
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(TimeProvider.System);
-        var database = new Database(Path.Combine(dataDir, DatabaseFile), settings.StorageFullSync);
+        var database = Database.Create(settings, Path.Combine(dataDir, DatabaseFile));
         services.AddSingleton(database);
         services.AddSingleton<StoreHealth>();
         // Opening SQLite the first time (native library, first connection) takes about as long as
         // building the rest of the host, so the migration runs on the side meanwhile.
         services.AddSingleton(new StoreReadiness(Task.Run(() => Schema.MigrateAsync(database))));
         services.AddSingleton<AttemptLimiter>();
+        // In memory per instance on SQLite (one machine); in the store on PostgreSQL, where several
+        // instances serve the same accounts and a lock-out must hold on all of them.
+        if (database.Kind == StoreKind.Postgres) services.AddSingleton<IAttemptCounter, StoredAttemptCounter>();
+        else services.AddSingleton<IAttemptCounter>(sp => sp.GetRequiredService<AttemptLimiter>());
         services.AddSingleton<AccountStore>();
         services.AddSingleton<PasswordHashing>();
         services.AddSingleton<LoginAttempts>();

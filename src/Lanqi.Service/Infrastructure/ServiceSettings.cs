@@ -8,6 +8,12 @@ internal sealed class ServiceSettings
 {
     public string DataDir { get; init; } = "";
     public string MediaRoot { get; init; } = "";
+    /// <summary>Folder of uploaded media (head pictures); instances that share one store share it too.</summary>
+    public string UploadDir { get; init; } = "";
+
+    public StoreKind StoreKind { get; init; } = StoreKind.Sqlite;
+    /// <summary>PostgreSQL: an Npgsql connection string. SQLite: the file (default DIR/lanqi.db).</summary>
+    public string? StoreConnectionString { get; init; }
     /// <summary>Demo (and Development) is the configuration for demos and tests on one machine.</summary>
     public bool IsDemo { get; init; }
 
@@ -77,6 +83,14 @@ internal sealed class ServiceSettings
         {
             DataDir = dataDir,
             MediaRoot = mediaRoot,
+            UploadDir = Path.GetFullPath(Text("Media:UploadDir", Path.Combine(dataDir, "media"))),
+            StoreKind = Text("Store:Kind", "sqlite").ToLowerInvariant() switch
+            {
+                "sqlite" => StoreKind.Sqlite,
+                "postgres" or "postgresql" => StoreKind.Postgres,
+                var other => throw new InvalidOperationException($"Store:Kind '{other}' is not sqlite or postgres"),
+            },
+            StoreConnectionString = string.IsNullOrWhiteSpace(config["Store:ConnectionString"]) ? null : config["Store:ConnectionString"]!.Trim(),
             IsDemo = isDemo,
             DemoPhone = Text("Demo:Phone", defaults.DemoPhone),
             DemoPhone2 = Text("Demo:Phone2", defaults.DemoPhone2),

@@ -21,7 +21,7 @@ internal sealed class StoreDamagedException(string path, string reason)
 internal static class StoreCheck
 {
     /// <summary>Null when the file is sound or does not exist yet; else what the check found, on one line.</summary>
-    public static async Task<string?> RunAsync(Database database, CancellationToken ct = default)
+    public static async Task<string?> RunAsync(SqliteDatabase database, CancellationToken ct = default)
     {
         if (!File.Exists(database.Path) || new FileInfo(database.Path).Length == 0) return null;
         try
@@ -67,7 +67,7 @@ internal sealed class StoreHealth(Database database, TimeProvider clock, Service
         {
             if (clock.GetUtcNow() - lastCheck >= checkEvery)
             {
-                lastFinding = await StoreCheck.RunAsync(database, ct);
+                lastFinding = await database.CheckAsync(ct);
                 lastCheck = clock.GetUtcNow();
             }
             return lastFinding;

@@ -55,8 +55,8 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
                 INSERT INTO records(user_id, class_id, courseware_id, class_courseware_id, course_id, start_time, end_time, accuracy,
                     attention_depth, attention_span_width, distraction_resistance, impulse_control, positive_affect,
                     correct_quantity, error_quantity, total_quantity, usage_type, class_name, courseware_name, created_at)
-                VALUES($u, $c, $w, $l, $course, $s, $e, $acc, $ad, $asw, $dr, $ic, $pa, $cq, $eq, $tq, $ut, $cn, $wn, $t);
-                SELECT last_insert_rowid();
+                VALUES($u, $c, $w, $l, $course, $s, $e, $acc, $ad, $asw, $dr, $ic, $pa, $cq, $eq, $tq, $ut, $cn, $wn, $t)
+                RETURNING id;
                 """, tx,
                 ("$u", userId), ("$c", info.ClassId), ("$w", info.CoursewareId), ("$l", info.ClassCoursewareId), ("$course", info.CourseId),
                 ("$s", record.StartTime), ("$e", record.EndTime), ("$acc", info.Accuracy), ("$ad", info.AttentionDepth),
@@ -68,15 +68,15 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
             {
                 await using var insert = c.Command(
                     "INSERT INTO record_details(record_id, seq, meta_id, accuracy, correct_quantity, error_quantity, total_quantity, usage_type, start_time, end_time) " +
-                    "VALUES($r, $seq, $m, $a, $cq, $eq, $tq, $ut, $s, $e)", tx);
+                    "VALUES($r, $seq, $m, $a, $cq, $eq, $tq, $ut, $s, $e)", tx,
+                    [.. new[] { "$r", "$seq", "$m", "$a", "$cq", "$eq", "$tq", "$ut", "$s", "$e" }.Select(n => (n, (object?)null))]);
                 var p = insert.Parameters;
-                foreach (var name in new[] { "$r", "$seq", "$m", "$a", "$cq", "$eq", "$tq", "$ut", "$s", "$e" }) p.AddWithValue(name, DBNull.Value);
                 for (var i = 0; i < record.Details.Count; i++)
                 {
                     var (d, start, end) = record.Details[i];
-                    p["$r"].Value = id; p["$seq"].Value = i; p["$m"].Value = d.MetaId; p["$a"].Value = d.Accuracy;
-                    p["$cq"].Value = d.CorrectQuantity; p["$eq"].Value = d.ErrorQuantity; p["$tq"].Value = d.TotalQuantity;
-                    p["$ut"].Value = d.UsageType; p["$s"].Value = start; p["$e"].Value = end;
+                    p[0].Value = id; p[1].Value = i; p[2].Value = d.MetaId; p[3].Value = d.Accuracy;
+                    p[4].Value = d.CorrectQuantity; p[5].Value = d.ErrorQuantity; p[6].Value = d.TotalQuantity;
+                    p[7].Value = d.UsageType; p[8].Value = start; p[9].Value = end;
                     await insert.ExecuteNonQueryAsync(ct);
                 }
             }
@@ -87,7 +87,7 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
     /// The id of a stored record of this user that is the same lesson run: the same courseware,
     /// lesson, start and end time and the same exercises with the same results. Null when none is.
     /// </summary>
-    private static async Task<long?> FindSameAsync(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx,
+    private static async Task<long?> FindSameAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx,
         long userId, NormalisedRecord record, CancellationToken ct)
     {
         var candidates = new List<long>();

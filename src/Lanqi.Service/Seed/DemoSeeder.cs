@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanqi.Service.Accounts;
 using Lanqi.Service.Infrastructure;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Lanqi.Service.Seed;
 
@@ -61,7 +61,7 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
         }, ct);
     }
 
-    private static async Task ReplaceCatalogueAsync(SqliteConnection c, SqliteTransaction tx)
+    private static async Task ReplaceCatalogueAsync(DbConnection c, DbTransaction tx)
     {
         foreach (var table in new[] { "lessons", "chapters", "courseware_items", "coursewares", "classes", "class_types", "dict_entries", "assessment_codes", "assessment_questions" })
             await c.Command($"DELETE FROM {table}", tx).RunAsync();
@@ -73,7 +73,7 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
         foreach (var w in DemoCatalogue.Coursewares)
         {
             await c.Command("INSERT INTO coursewares(id,name,is_assessment) VALUES($i,$n,$a)", tx,
-                ("$i", w.Id), ("$n", w.Name), ("$a", w.IsAssessment)).RunAsync();
+                ("$i", w.Id), ("$n", w.Name), ("$a", w.IsAssessment ? 1 : 0)).RunAsync();
             for (var i = 0; i < w.Exercises.Count; i++)
             {
                 var e = w.Exercises[i];
@@ -101,7 +101,7 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
                 VALUES($i, $t, $n, $s, $e, $cover, NULL, $syn, NULL, NULL, $p, $o, $sort, $c)
                 """, tx,
                 ("$i", cl.Id), ("$t", cl.TypeId), ("$n", cl.Name), ("$s", cl.StartTime), ("$e", cl.EndTime),
-                ("$cover", MediaPaths.Cover(cl.Id)), ("$syn", cl.Synopsis), ("$p", cl.Price), ("$o", cl.OwnedByDefault),
+                ("$cover", MediaPaths.Cover(cl.Id)), ("$syn", cl.Synopsis), ("$p", cl.Price), ("$o", cl.OwnedByDefault ? 1 : 0),
                 ("$sort", k), ("$c", created)).RunAsync();
             for (var ch = 0; ch < cl.Chapters.Count; ch++)
             {
@@ -132,12 +132,12 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
 
     /// <summary>The second demo account has answered the questionnaire, claimed a free class
     /// and finished a few lessons over the last weeks, so its report has two pages.</summary>
-    private async Task SeedAssessedHistoryAsync(SqliteConnection c, SqliteTransaction tx, long userId)
+    private async Task SeedAssessedHistoryAsync(DbConnection c, DbTransaction tx, long userId)
     {
         var now = clock.GetLocalNow().DateTime;
         await c.Command("INSERT INTO assessments(user_id,code,answers,created_at) VALUES($u,$c,'[]',$t)", tx,
             ("$u", userId), ("$c", DemoCatalogue.AssessmentCode), ("$t", DateTexts.Format(now.AddDays(-20)))).RunAsync();
-        await c.Command("INSERT OR IGNORE INTO ownership(user_id,class_id,acquired_at) VALUES($u,3,$t)", tx,
+        await c.Command("INSERT INTO ownership(user_id,class_id,acquired_at) VALUES($u,3,$t) ON CONFLICT DO NOTHING", tx,
             ("$u", userId), ("$t", DateTexts.Format(now.AddDays(-20)))).RunAsync();
         (int Lesson, int Ware, int Class, string ClassName, string Name, int DaysAgo)[] done =
         [

@@ -32,7 +32,7 @@ public sealed class UpdateWindowTests
                 app.Screenshot($"21-update-done-{width}x{height}");
                 var saved = Path.Combine(app.DataDir, "ApkFile", "澜启训练.apk");
                 Assert.True(File.Exists(saved));
-                Assert.Contains("澜启训练 新版本", File.ReadAllText(saved));
+                Assert.Contains(Lanqi.App.Shell.Product.Name + " 新版本", File.ReadAllText(saved));
                 Assert.False(AppWindowProcess.PanelShown(app.ReadDump(), "loginPanel"));
             }, "--api-base-url", service.BaseAddress.ToString(), "--media-base-url", service.BaseAddress.ToString().TrimEnd('/'), "--window-width", width.ToString(), "--window-height", height.ToString());
         }

@@ -1,10 +1,12 @@
+using Microsoft.Extensions.DependencyInjection;
 using Lanqi.Service;
 
 namespace Lanqi.Service.Tests.Support;
 
 /// <summary>One embedded service for a test class, with limits wide enough for many accounts
-/// from one address. Tests that exercise the limits start their own instance.</summary>
-public sealed class ServiceFixture : IAsyncLifetime
+/// from one address, on SQLite (this class) or on PostgreSQL (<see cref="PostgresServiceFixture"/>).
+/// Tests that exercise the limits start their own instance.</summary>
+public class ServiceFixture : IAsyncLifetime
 {
     public static readonly Dictionary<string, string?> RelaxedLimits = new()
     {
@@ -20,7 +22,13 @@ public sealed class ServiceFixture : IAsyncLifetime
 
     public Uri BaseAddress => Service.BaseAddress;
 
-    public async Task InitializeAsync() => Service = await EmbeddedService.StartAsync(DataDir, 0, RelaxedLimits);
+    public virtual string Kind => Stores.Sqlite;
+
+    public async Task InitializeAsync() => Service = await Stores.StartAsync(Kind, DataDir, RelaxedLimits);
+
+    /// <summary>Runs a query on the service's own store, whichever kind it is.</summary>
+    internal Task<T> ReadStoreAsync<T>(Func<System.Data.Common.DbConnection, Task<T>> work) =>
+        Service.Services.GetRequiredService<Lanqi.Service.Infrastructure.Database>().ReadAsync(work);
 
     public async Task DisposeAsync()
     {
@@ -33,6 +41,12 @@ public sealed class ServiceFixture : IAsyncLifetime
     public Task<ApiClient> DemoAsync() => Client().LoggedInAsync(Demo.Phone, Demo.Password);
 
     public Task<ApiClient> NewAccountAsync() => TestAccounts.RegisterAndLoginAsync(this);
+}
+
+/// <summary>The same service on a new database of the test run's PostgreSQL cluster.</summary>
+public sealed class PostgresServiceFixture : ServiceFixture
+{
+    public override string Kind => Stores.Postgres;
 }
 
 public static class Demo
