@@ -38,8 +38,10 @@ public static class Program
         ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         try
         {
-            using var window = new DesktopWindow(stage, Product.Name, launch.WindowWidth, launch.WindowHeight,
+            var store = Lanqi.Engine.Storage.SettingsStore.Default;
+            using var window = new DesktopWindow(stage, Product.Name, screens => WindowBounds.Choose(screens, launch, store),
                 fonts.GetAwaiter().GetResult());
+            window.Closing += w => WindowBounds.Write(store, w.Bounds);
             // Nothing logs while the window is made; the log is in place before its first frame.
             logs = logsMade.GetAwaiter().GetResult();
             EngineLog.Use(logs);

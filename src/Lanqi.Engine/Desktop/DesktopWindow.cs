@@ -26,9 +26,26 @@ public sealed partial class DesktopWindow : Game
     private bool _captureRequested;
     private readonly RedrawGate _redraw = new();
     private FramePacer? _pacer;
+    private Platform.ScreenRect? _openAt;
 
     public DesktopWindow(Stage stage, string title = "Lanqi", int width = 1600, int height = 900, FontLibrary? fonts = null)
+        : this(stage, title, _ => new Platform.ScreenRect(0, 0, width, height), fonts)
     {
+        _openAt = null; // a plain size: the window opens where the system puts it
+    }
+
+    /// <summary>
+    /// A window whose place on the desktop <paramref name="place"/> chooses from the screens' work areas
+    /// (the main screen first; see <see cref="Platform.WindowPlacement"/>).
+    /// </summary>
+    public DesktopWindow(Stage stage, string title, Func<IReadOnlyList<Platform.ScreenRect>, Platform.ScreenRect> place,
+        FontLibrary? fonts = null)
+    {
+        // The Game base has started SDL's video by now, so the screens can be asked for.
+        var rect = place(SdlDisplays.WorkAreas());
+        _openAt = rect;
+        var width = Math.Max(1, rect.Width);
+        var height = Math.Max(1, rect.Height);
         // Fonts first: a machine without them fails here with a clear message, before a window opens.
         Fonts = fonts ?? FontLibrary.LoadSystemFonts();
         Measurer = new FontTextMeasurer(Fonts);
@@ -120,6 +137,9 @@ public sealed partial class DesktopWindow : Game
     /// <summary>Called at the start of every frame, before input and the stage's frame.</summary>
     public event Action<DesktopWindow>? FrameStarting;
 
+    /// <summary>Called when the window is about to close (its place and size still readable).</summary>
+    public event Action<DesktopWindow>? Closing;
+
     /// <summary>Called right after a drawn frame was presented (before the loop sleeps), for latency measurements.</summary>
     public event Action<DesktopWindow>? FramePresented;
 
@@ -128,6 +148,28 @@ public sealed partial class DesktopWindow : Game
         stage.TextMeasurer = Measurer;
         stage.Clipboard = Clipboard;
         stage.ScreenSize = new System.Numerics.Vector2(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+    }
+
+    /// <summary>The screens' work areas (the main one first); empty where SDL cannot say.</summary>
+    public static IReadOnlyList<Platform.ScreenRect> WorkAreas() => SdlDisplays.WorkAreas();
+
+    /// <summary>The window's drawable area on the desktop: its top-left corner and size in pixels.</summary>
+    public Platform.ScreenRect Bounds
+    {
+        get
+        {
+            var p = Window.Position;
+            var b = Window.ClientBounds;
+            return new Platform.ScreenRect(p.X, p.Y, b.Width, b.Height);
+        }
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        // The device has given the window its size; now it goes to the chosen place (MonoGame
+        // would otherwise centre it again on the next size change).
+        if (_openAt is { } at) Window.Position = new Point(at.X, at.Y);
     }
 
     protected override void LoadContent()
@@ -207,6 +249,13 @@ public sealed partial class DesktopWindow : Game
         base.EndDraw(); // presents
         FramePresented?.Invoke(this);
         _pacer?.WaitForNextFrame();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        try { Closing?.Invoke(this); }
+        catch (Exception ex) { EngineLog.Warn($"window closing: {ex.GetType().Name}: {ex.Message}"); }
+        base.OnExiting(sender, args);
     }
 
     protected override void Dispose(bool disposing)

@@ -8,6 +8,9 @@ public readonly record struct PixelRect(float X, float Y, float W, float H);
 /// <param name="Kind">"button", "toggle", "slider", "input", "scroll", "web", "text", "image", "mesh" or "node".</param>
 /// <param name="Text">The label's text, or an input's shown text (masked for passwords); null for other kinds.</param>
 /// <param name="IsOn">Toggles only.</param>
+/// <param name="Interactable">A control that takes input and that a click at its centre reaches (the ray-cast there
+/// finds it or a part of it): false for controls switched off, under a dimmer or another screen, or scrolled out of view.</param>
 /// <param name="Color">The node's text colour, else its image colour, as "#RRGGBBAA"; null for nodes with neither.</param>
+/// <param name="FontSize">Nodes with a label: its font size in window pixels as drawn (canvas scale and node scale applied).</param>
 public sealed record UiElementInfo(string Path, string Kind, string? Text, PixelRect Rect, bool Interactable, bool? IsOn,
-    string? Color = null);
+    string? Color = null, int? FontSize = null);

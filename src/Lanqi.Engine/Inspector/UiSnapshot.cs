@@ -49,9 +49,21 @@ public static class UiSnapshot
         else if (node.GetComponent<MeshGraphic>() != null) kind = "mesh";
         else if (node.GetComponent<AudioPlayer>() != null) kind = "audio";
 
-        var interactable = control != null && control.Enabled && control.IsInteractable() && CanvasGroup.AllowsRaycasts(node);
-        var colour = node.GetComponent<Label>()?.Color ?? node.GetComponent<Image>()?.Color;
-        return new UiElementInfo(node.Path, kind, text, PixelRectOf(stage, node), interactable, isOn, colour?.ToHex());
+        // What a click would do, not only what the control allows: covered or scrolled-out keys are not interactable.
+        var interactable = control != null && control.Enabled && control.IsInteractable() && CanvasGroup.AllowsRaycasts(node)
+            && FocusOrder.IsOnTop(node);
+        var words = node.GetComponent<Label>();
+        var colour = words?.Color ?? node.GetComponent<Image>()?.Color;
+        return new UiElementInfo(node.Path, kind, text, PixelRectOf(stage, node), interactable, isOn, colour?.ToHex(),
+            words != null ? DrawnFontSize(stage, words) : null);
+    }
+
+    /// <summary>The pixel size the renderer rasterises the label's glyphs at: font size x node scale x canvas scale, rounded.</summary>
+    public static int DrawnFontSize(Stage stage, Label label)
+    {
+        var m = label.Owner.LocalToWorld;
+        var unitsPerLocal = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        return (int)MathF.Round(label.FontSize * unitsPerLocal * stage.ScaleFactor);
     }
 
     /// <summary>The node's bounding box in window pixels (top-left origin, y down).</summary>
@@ -65,7 +77,7 @@ public static class UiSnapshot
 
     private static float Round(float v) => float.IsFinite(v) ? MathF.Round(v, 1) : 0f;
 
-    /// <summary>The list as a JSON array of objects with path, kind, text, rect {x, y, w, h}, interactable, (toggles) isOn and (texts, images) color.</summary>
+    /// <summary>The list as a JSON array of objects with path, kind, text, rect {x, y, w, h}, interactable, (toggles) isOn, (texts, images) color and (labels) fontSize.</summary>
     public static byte[] ToJson(IReadOnlyList<UiElementInfo> elements)
     {
         using var ms = new MemoryStream();
@@ -87,6 +99,7 @@ public static class UiSnapshot
                 w.WriteBoolean("interactable", e.Interactable);
                 if (e.IsOn.HasValue) w.WriteBoolean("isOn", e.IsOn.Value);
                 if (e.Color != null) w.WriteString("color", e.Color);
+                if (e.FontSize.HasValue) w.WriteNumber("fontSize", e.FontSize.Value);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -27,7 +27,22 @@ public sealed class AppWindowProcess : IDisposable
     /// bundled service stored); the folder is not deleted on dispose.
     /// </summary>
     public AppWindowProcess(string outputDir, DirectoryInfo dataDir, params string[] arguments)
+        : this(outputDir, dataDir, display: null, arguments)
     {
+    }
+
+    /// <summary>The app on an X server of its own (a screen of another size); clicks and screenshots go there too.</summary>
+    public AppWindowProcess(string outputDir, NestedDisplay display, params string[] arguments)
+        : this(outputDir, new DirectoryInfo(Path.Combine(Path.GetTempPath(), "lanqi-e2e-" + Guid.NewGuid().ToString("N")[..8])), display.Name, arguments)
+    {
+        _ownsDataDir = true;
+    }
+
+    private readonly string? _display;
+
+    private AppWindowProcess(string outputDir, DirectoryInfo dataDir, string? display, string[] arguments)
+    {
+        _display = display;
         OutputDir = outputDir;
         Directory.CreateDirectory(outputDir);
         DataDir = dataDir.FullName;
@@ -40,6 +55,7 @@ public sealed class AppWindowProcess : IDisposable
         psi.ArgumentList.Add(DumpFile);
         foreach (var a in arguments) psi.ArgumentList.Add(a);
         psi.Environment["LANQI_DATA_DIR"] = DataDir;
+        if (display != null) psi.Environment["DISPLAY"] = display;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
@@ -51,6 +67,7 @@ public sealed class AppWindowProcess : IDisposable
     public string DataDir { get; }
     public string DumpFile { get; }
     public string Output { get { lock (_output) return _output.ToString(); } }
+    public int ProcessId => _process.Id;
 
     /// <summary>The app built beside this test run (same configuration).</summary>
     private static string AppDll()
@@ -66,8 +83,10 @@ public sealed class AppWindowProcess : IDisposable
     }
 
     /// <param name="Color">The text's or image's colour as "#RRGGBBAA", null for other nodes.</param>
+    /// <param name="Interactable">A control a click at its centre reaches (false when covered or scrolled out).</param>
+    /// <param name="FontSize">Texts: the font size in window pixels as drawn; null for other nodes.</param>
     public sealed record Element(string Path, string Name, int X, int Y, int W, int H, bool Visible, string? Text, bool? IsOn,
-        string? Color = null, bool Interactable = false);
+        string? Color = null, bool Interactable = false, int? FontSize = null);
 
     /// <summary>The visible elements of the latest dump (the inspector lists only what is shown).</summary>
     public (string? Top, List<Element> Nodes) ReadDump()
@@ -85,9 +104,10 @@ public sealed class AppWindowProcess : IDisposable
                 bool? isOn = n.TryGetProperty("isOn", out var o) && o.ValueKind is JsonValueKind.True or JsonValueKind.False ? o.GetBoolean() : null;
                 var colour = n.TryGetProperty("color", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString() : null;
                 var interactable = n.TryGetProperty("interactable", out var i) && i.ValueKind == JsonValueKind.True;
+                int? fontSize = n.TryGetProperty("fontSize", out var f) && f.ValueKind == JsonValueKind.Number ? f.GetInt32() : null;
                 list.Add(new Element(path, path[(path.LastIndexOf('/') + 1)..],
                     (int)r.GetProperty("x").GetDouble(), (int)r.GetProperty("y").GetDouble(),
-                    (int)r.GetProperty("w").GetDouble(), (int)r.GetProperty("h").GetDouble(), true, text, isOn, colour, interactable));
+                    (int)r.GetProperty("w").GetDouble(), (int)r.GetProperty("h").GetDouble(), true, text, isOn, colour, interactable, fontSize));
             }
             return (null, list);
         }
@@ -185,13 +205,16 @@ public sealed class AppWindowProcess : IDisposable
         return path;
     }
 
-    private static void Run(string file, params string[] args)
+    /// <summary>Runs an X tool (xdotool, import) on the app's display; returns its output.</summary>
+    public string Run(string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (_display != null) psi.Environment["DISPLAY"] = _display;
         using var p = Process.Start(psi)!;
         if (!p.WaitForExit(15000)) { p.Kill(); throw new TimeoutException(file + " hung"); }
         if (p.ExitCode != 0) throw new InvalidOperationException($"{file} failed: {p.StandardError.ReadToEnd()}");
+        return p.StandardOutput.ReadToEnd();
     }
 
     public void Dispose()

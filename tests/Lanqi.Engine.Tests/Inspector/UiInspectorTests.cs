@@ -24,17 +24,18 @@ public class UiInspectorTests
         button.AddComponent<Button>();
         new UIObject("Text", button).AddComponent<Label>().Text = "登录";
 
-        var toggle = new UIObject("rememberToggle", panel);
+        // Each control in a place of its own: a later sibling on top would take the login key's clicks.
+        var toggle = new UIObject("rememberToggle", panel) { AnchoredPosition = new(-500, 300) };
         toggle.AddComponent<Image>();
         toggle.AddComponent<Toggle>().IsOn = true;
 
-        var input = new UIObject("passwordInput", panel);
+        var input = new UIObject("passwordInput", panel) { AnchoredPosition = new(-500, 100) };
         input.AddComponent<Image>();
         var field = input.AddComponent<InputField>();
         field.ContentType = ContentType.Password;
         field.Text = "secret";
 
-        var disabled = new UIObject("registerBtn", panel);
+        var disabled = new UIObject("registerBtn", panel) { AnchoredPosition = new(500, 100) };
         disabled.AddComponent<Image>();
         disabled.AddComponent<Button>().Interactable = false;
 

@@ -13,6 +13,8 @@ public sealed class LaunchOptions
     public string? ScreenshotDir { get; set; }
     public int WindowWidth { get; set; } = 1600;
     public int WindowHeight { get; set; } = 900;
+    /// <summary>Whether a window size was configured; without one the window is sized to the screen.</summary>
+    public bool WindowSizeGiven { get; set; }
     /// <summary>Verbose debug log.</summary>
     public bool Verbose { get; set; }
 }
@@ -87,8 +89,8 @@ public static class AppConfiguration
             ScreenshotDir = NullIfEmpty(Get("ScreenshotDir")),
             Verbose = Get("Verbose").Equals("true", StringComparison.OrdinalIgnoreCase),
         };
-        if (int.TryParse(Get("WindowWidth"), out var w) && w >= 320) launch.WindowWidth = w;
-        if (int.TryParse(Get("WindowHeight"), out var h) && h >= 240) launch.WindowHeight = h;
+        if (int.TryParse(Get("WindowWidth"), out var w) && w >= 320) { launch.WindowWidth = w; launch.WindowSizeGiven = true; }
+        if (int.TryParse(Get("WindowHeight"), out var h) && h >= 240) { launch.WindowHeight = h; launch.WindowSizeGiven = true; }
         return (settings, launch);
     }
 
