@@ -29,6 +29,9 @@ public sealed class LoadingIndicator : Component
     /// <summary>A wait is running (shown or not yet).</summary>
     public bool IsWaiting => _waiting;
 
+    /// <summary>Frame-clock seconds the running wait has lasted.</summary>
+    public float WaitedSeconds => _waiting ? _waited : 0;
+
     /// <summary>The sign is on screen now.</summary>
     public bool IsShowing => loadingFace is { ActiveInHierarchy: true };
 
