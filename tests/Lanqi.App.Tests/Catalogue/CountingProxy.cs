@@ -17,6 +17,7 @@ public sealed class CountingProxy : LoopbackHttpServer
     private readonly Uri _upstreamBase;
     private readonly Dictionary<string, Func<Scripted>> _scripts = new(StringComparer.Ordinal);
     private Func<SeenRequest, Scripted?>? _bodyScript;
+    private readonly Dictionary<string, int> _delays = new(StringComparer.Ordinal);
 
     /// <summary>A scripted answer: status, JSON body and a wait before answering.</summary>
     public sealed record Scripted(int Status, string Body, int DelayMs = 0);
@@ -49,6 +50,12 @@ public sealed class CountingProxy : LoopbackHttpServer
         lock (_scripts) _scripts[target] = () => new Scripted(status, body, delayMs);
     }
 
+    /// <summary>Forwards <paramref name="target"/> to the service only after <paramref name="delayMs"/> (a slow service).</summary>
+    public void Delay(string target, int delayMs)
+    {
+        lock (_scripts) _delays[target] = delayMs;
+    }
+
     /// <summary>Forwards <paramref name="target"/> to the service again.</summary>
     public void Unscript(string target)
     {
@@ -73,10 +80,12 @@ public sealed class CountingProxy : LoopbackHttpServer
 
         Func<Scripted>? script;
         Func<SeenRequest, Scripted?>? byBody;
+        int delay;
         lock (_scripts)
         {
             _scripts.TryGetValue(target, out script);
             byBody = _bodyScript;
+            _delays.TryGetValue(target, out delay);
         }
         var scripted = byBody?.Invoke(seen with { Target = target });
         if (scripted == null && script != null) scripted = script();
@@ -88,6 +97,7 @@ public sealed class CountingProxy : LoopbackHttpServer
             return;
         }
 
+        if (delay > 0) await Task.Delay(delay);
         using var request = new HttpRequestMessage(new HttpMethod(seen.Method), new Uri(_upstreamBase, target));
         if (seen.Method != "GET") request.Content = new ByteArrayContent(seen.Body);
         foreach (var (key, value) in seen.HeaderLines)

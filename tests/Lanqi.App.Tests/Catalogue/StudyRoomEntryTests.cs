@@ -119,10 +119,15 @@ public sealed class StudyRoomEntryTests
         Assert.False(run.ContentShown);
         Assert.Null(run.App.PanelOrNull<BasePanel>(UIPanelType.courseRecommendationPanel));
         Assert.True(run.App.IsShown(UIPanelType.gameRoomPanel));
+        // Not an empty content area: the failed check says so (its retry key: WaitAndRetryTests).
+        Assert.True(run.Room.contentFailedTip!.IsShown);
+        Assert.Equal(GameRoomPanel.EntryFailedLine, run.Room.contentFailedTip.failedTipText!.Text);
+        Assert.False(run.Room.contentLoading!.IsWaiting);
 
         run.Room.OnEnter();
         run.Settle();
         Assert.True(run.ContentShown);
+        Assert.False(run.Room.contentFailedTip.IsShown);
         Assert.Equal(1, run.Proxy.Count(Evaluation));
     }
 

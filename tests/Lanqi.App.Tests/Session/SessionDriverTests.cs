@@ -106,7 +106,7 @@ public sealed class SessionDriverTests
         Assert.Equal("", d.sliderText!.Text);
         run.App.Host.Step(5);
         // Not an empty screen: a message that says why, with a key back.
-        Assert.False(d.loadingTipText!.Owner.ActiveInHierarchy);
+        Assert.False(d.questionLoading!.IsShowing);
         Assert.True(d.noQuestionPanel!.ActiveInHierarchy);
         var failed = answer.Contains("\"success\":false") || answer == "not json" || answer.Contains("{\"id\"");
         Assert.Equal(failed ? CourseQuestionManager.LoadFailedTip : CourseQuestionManager.NoQuestionTip, d.noQuestionText!.Text);
@@ -137,12 +137,18 @@ public sealed class SessionDriverTests
         Assert.Equal("", d.sliderText.Text);
         Assert.Equal(0f, d.sliderImage!.FillAmount);
         Assert.Equal("00:00:00", d.timeShowText.Text);
-        Assert.True(d.loadingTipText!.Owner.ActiveInHierarchy);
+        // The wait sign, with the exercise panel's own line, once the wait has lasted 300 ms.
+        Assert.True(d.questionLoading!.IsWaiting);
+        Assert.False(d.questionLoading.IsShowing);
+        run.App.Host.RunFor(LoadingIndicator.ShowAfter);
+        Assert.True(d.questionLoading.IsShowing);
+        Assert.Equal(CourseQuestionManager.LoadingTip, d.questionLoading.loadingText!.Text);
         Assert.False(d.noQuestionPanel!.ActiveInHierarchy);
         gate.SetResult();
         run.App.Host.RunUntil(() => d.noQuestionPanel.ActiveInHierarchy, 5);
         Assert.Equal(CourseQuestionManager.NoQuestionTip, d.noQuestionText!.Text);
-        Assert.False(d.loadingTipText.Owner.ActiveInHierarchy);
+        Assert.False(d.questionLoading.IsShowing);
+        Assert.False(d.noQuestionRetryBtn!.Owner.ActiveSelf);
         Assert.Empty(d.questionList);
         run.App.Click(UIPanelType.courseQuestionManagerPanel, "noQuestionReturnBtn");
         Assert.False(d.IsShown);

@@ -151,8 +151,12 @@ public sealed class AppWindowProcess : IDisposable
         Run("xdotool", "mousemove", (e.X + e.W / 2).ToString(), (e.Y + e.H / 2).ToString(), "mousedown", "1");
         Thread.Sleep(120);
         Run("xdotool", "mouseup", "1");
+        LastReleaseAt = DateTime.UtcNow;
         Thread.Sleep(250);
     }
+
+    /// <summary>When the latest click's button came up (a key acts then), to time what follows it.</summary>
+    public DateTime LastReleaseAt { get; private set; }
 
     private bool _inCorner;
 

@@ -10,6 +10,7 @@ namespace Lanqi.App.Account;
 public sealed class LoginPanel : BasePanel
 {
     public const string RefusedText = "账号不存在或密码错误!";
+    public const string NoAnswerText = "网络好像不太好，请稍后再试一次。";
     public const string UserKey = "user";
     public const string PasswordKey = "password";
 
@@ -22,7 +23,16 @@ public sealed class LoginPanel : BasePanel
     public Button? registerBtn;
     public Toggle? privateTextToggle;
     public Toggle? rememberToggle;
+    /// <summary>Shown while a login is on its way (over the message line).</summary>
+    public LoadingIndicator? loginLoading;
     public int allowInto;
+
+    // One login at a time: the key (and Enter, which presses it) does nothing until the answer is in,
+    // so repeated presses send one request and the study room's first-visit checks run once.
+    private bool _loginInFlight;
+
+    /// <summary>A login request is on its way.</summary>
+    public bool LoginInFlight => _loginInFlight;
 
     private static byte[]? key;
     private static byte[]? iv;
@@ -72,6 +82,7 @@ public sealed class LoginPanel : BasePanel
     public override void OnEnter()
     {
         base.OnEnter();
+        EndLoginWait();
         GameStudentManager._Instance.InitInfo();
         passwordInput!.Text = Store.HasKey(PasswordKey) ? DecryptString(Store.GetString(PasswordKey)) : "";
         userInput!.Text = Store.HasKey(UserKey) ? DecryptString(Store.GetString(UserKey)) : "";
@@ -101,6 +112,7 @@ public sealed class LoginPanel : BasePanel
 
     public void ClickLoginBtn()
     {
+        if (_loginInFlight) return;
         var gsm = GameStudentManager._Instance;
         if (privateTextToggle is not { IsOn: true })
         {
@@ -114,12 +126,30 @@ public sealed class LoginPanel : BasePanel
         var account = userInput!.Text;
         var password = passwordInput!.Text;
         var json = RequestJson.Write(new StudentLoginInfo { phone = password, stuName = account });
+        _loginInFlight = true;
+        loginBtn!.Interactable = false;
+        loginLoading?.Begin();
         StartTask(HttpReceive.Post("xl/auth/login/pwd", json, ret => OnLoginAnswer(ret, account, password)));
+    }
+
+    /// <summary>The key is live again and the wait sign gone.</summary>
+    private void EndLoginWait()
+    {
+        _loginInFlight = false;
+        if (loginBtn != null) loginBtn.Interactable = true;
+        loginLoading?.End();
     }
 
     private void OnLoginAnswer(string? ret, string account, string password)
     {
-        if (ret == null || !JNode.TryParse(ret, out var node)) return;
+        EndLoginWait();
+        if (ret == null || !JNode.TryParse(ret, out var node))
+        {
+            // No answer (or none we can read): say so rather than leave the press without a result.
+            loginText!.Text = NoAnswerText;
+            Invoke(nameof(ClearText), 2f);
+            return;
+        }
         var answer = ChooseClass<LoginBackData>.Parse(ret);
         var code = node["code"].AsInt;
         EngineLog.Debug($"login answer: code {code}");

@@ -43,6 +43,7 @@ public static class LoginPanelTemplate
         panel.loginText = Ui.Text(card, "loginText", "", 0, 10, 640, 50, FontSizes.Small, Palette.Danger);
         var clearMessage = panel.loginText.Owner.AddComponent<InputFiledManager>();
         clearMessage.myText = panel.loginText;
+        panel.loginLoading = LoadingIndicator.Build(card, "loginLoading", 0, 10, fontSize: FontSizes.Small, size: 44);
 
         panel.rememberToggle = Ui.Toggle(card, "rememberToggle", "记住密码", -110, -50, 420);
         panel.registerBtn = Ui.LinkKey(card, "registerBtn", "注册新账号 >", 220, -50, 220, 64, FontSizes.Small);

@@ -13,6 +13,12 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
     /// <summary>The row template (chapter headings and lessons).</summary>
     public Template? courseManager;
     public UIObject? courseBox;
+    /// <summary>Shown where the lessons go while they are on their way.</summary>
+    public LoadingIndicator? lessonLoading;
+    /// <summary>Shown instead of an empty list when the lessons did not load, with a key that asks again.</summary>
+    public LoadFailedTip? lessonFailedTip;
+
+    public const string FailedLine = "课时没有加载出来，请再试一次。";
 
     // Only the answer of the latest entry may fill the list (a late answer of an earlier class must not).
     private int loadNumber;
@@ -29,6 +35,8 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
     {
         base.OnExit();
         loadNumber++;
+        lessonLoading?.End();
+        lessonFailedTip?.Hide();
         ClearCourseBox();
     }
 
@@ -41,15 +49,27 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
         InitMyCoureseInfo();
     }
 
-    /// <summary>Asks for the class's chapters and lists them with their lessons.</summary>
+    /// <summary>
+    /// Asks for the class's chapters and lists them with their lessons. The lesson count shows only
+    /// with the lessons ("总课时:" without its number would say nothing); meanwhile the wait sign shows,
+    /// and a failed answer says so with a key that asks again.
+    /// </summary>
     public void InitMyCoureseInfo()
     {
         var number = ++loadNumber;
+        totalCourseNumText?.Owner.SetActive(false);
+        lessonFailedTip?.Hide();
+        lessonLoading?.Begin();
         StartTask(HttpReceive.Get("game/class/hour?classId=" + GameStudentManager._Instance.choiceClassIndex, ret =>
         {
-            if (number != loadNumber || ChooseClass.Parse(ret) is not { success: true }) return;
-            var data = JNode.Parse(ret)["data"];
-            if (!data.IsArray) return;
+            if (number != loadNumber) return;
+            lessonLoading?.End();
+            var data = ChooseClass.Parse(ret) is { success: true } ? JNode.Parse(ret)["data"] : default;
+            if (!data.IsArray)
+            {
+                lessonFailedTip?.Show(FailedLine, InitMyCoureseInfo);
+                return;
+            }
             var count = 0;
             foreach (var chapter in data.Elements)
             {
@@ -64,7 +84,11 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
                     CloneCourse(lesson["name"].AsString ?? "", "", true, courseware.AsInt, lesson["id"].AsInt, lesson["isOver"].AsBool);
                 }
             }
-            if (totalCourseNumText != null) totalCourseNumText.Text = "总课时:" + count;
+            if (totalCourseNumText != null)
+            {
+                totalCourseNumText.Text = "总课时:" + count;
+                totalCourseNumText.Owner.SetActive(true);
+            }
         }));
     }
 

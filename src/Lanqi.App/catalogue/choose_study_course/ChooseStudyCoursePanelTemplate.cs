@@ -47,6 +47,9 @@ public sealed partial class ChooseStudyCoursePanel
         content.Name = "courseBox";
         panel.courseBox = content;
         panel.courseManager = Templates.Get(CourseManager.TemplatePath);
+        // Both lie in the middle of the lesson list's place.
+        panel.lessonLoading = LoadingIndicator.Build(root, "lessonLoading", 290, -100, fontSize: FontSizes.Heading, size: 72);
+        panel.lessonFailedTip = LoadFailedTip.Build(root, "lessonFailedTip", 290, -100, 860);
         return root;
     }
 }

@@ -17,6 +17,17 @@ public sealed partial class GameRoomPanel : BasePanel
     public Image? headImage;
     /// <summary>The content area; hidden until the entry checks allow it.</summary>
     public UIObject? panelBox;
+    /// <summary>Shown where the nickname goes while the user record is on its way.</summary>
+    public LoadingIndicator? nameLoading;
+    /// <summary>Shown over the hidden content area while the entry checks run.</summary>
+    public LoadingIndicator? contentLoading;
+    /// <summary>Shown instead of an empty content area when an entry check did not answer.</summary>
+    public LoadFailedTip? contentFailedTip;
+
+    public const string EntryFailedLine = "学习室没有加载出来，请再试一次。";
+
+    // The user record is on its way: the nickname waits for it rather than show the login's phone number.
+    private bool _userInfoLoading;
 
     /// <summary>Size of the round frame the head picture is fitted into.</summary>
     public const float HeadSize = 112;
@@ -32,6 +43,8 @@ public sealed partial class GameRoomPanel : BasePanel
     {
         base.OnEnter();
         panelBox?.SetActive(false);
+        contentFailedTip?.Hide();
+        contentLoading?.End();
         if (mainChoosePanel is { togList.Count: > 0 }) mainChoosePanel.togList[0].IsOn = true;
         if (GameStudentManager._Instance.intoGameRoomType == -1) IsFirstIntoStudy();
         else panelBox?.SetActive(true);
@@ -46,7 +59,11 @@ public sealed partial class GameRoomPanel : BasePanel
     protected override void Update()
     {
         if (GameStudentManager.InstanceOrNull is not { } gsm) return;
-        if (stundentNameText != null) stundentNameText.Text = gsm.studentName ?? "";
+        if (stundentNameText != null)
+        {
+            stundentNameText.Owner.SetActive(!_userInfoLoading);
+            stundentNameText.Text = gsm.studentName ?? "";
+        }
         if (headImage != null && !string.IsNullOrEmpty(gsm.headImageUrl) && gsm.headImageUrl != _shownHeadUrl) ShowHeadImage(gsm.headImageUrl);
     }
 
@@ -67,12 +84,28 @@ public sealed partial class GameRoomPanel : BasePanel
     {
         var gsm = GameStudentManager._Instance;
         gsm.intoGameRoomType = 0;
+        RunEntryCheck();
+    }
+
+    /// <summary>
+    /// The entry checks, with the wait sign over the hidden content area; a step that fails says so
+    /// with a key that runs the checks again (the content area would otherwise stay empty).
+    /// </summary>
+    private void RunEntryCheck()
+    {
+        contentFailedTip?.Hide();
+        contentLoading?.Begin();
         StartTask(HttpReceive.Get("game/course/courseEvaluation", ret =>
         {
-            if (ChooseClass.Parse(ret) is not { success: true }) return;
+            if (ChooseClass.Parse(ret) is not { success: true })
+            {
+                EntryCheckFailed();
+                return;
+            }
             var data = JNode.Parse(ret)["data"];
             if (!(data.IsNumber && data.AsDouble == 0))
             {
+                contentLoading?.End();
                 panelBox?.SetActive(true);
                 return;
             }
@@ -80,17 +113,36 @@ public sealed partial class GameRoomPanel : BasePanel
         }));
     }
 
+    private void EntryCheckFailed()
+    {
+        contentLoading?.End();
+        contentFailedTip?.Show(EntryFailedLine, RunEntryCheck);
+    }
+
     private void OnEvaluationDictionary(string? ret)
     {
-        if (ChooseClass.Parse(ret) is not { success: true }) return;
+        if (ChooseClass.Parse(ret) is not { success: true })
+        {
+            EntryCheckFailed();
+            return;
+        }
         var data = JNode.Parse(ret)["data"];
-        if (!data.IsArray || data.Count == 0) return;
+        if (!data.IsArray || data.Count == 0)
+        {
+            EntryCheckFailed();
+            return;
+        }
         var entry = data.Elements.FirstOrDefault(e => e["lable"].IsText("first"), data[0]);
         var gsm = GameStudentManager._Instance;
         gsm.courseCode = entry["code"].AsInt;
         StartTask(HttpReceive.Get("game/class/cePingWare/" + gsm.courseCode, wareRet =>
         {
-            if (ChooseClass.Parse(wareRet) is not { success: true }) return;
+            if (ChooseClass.Parse(wareRet) is not { success: true })
+            {
+                EntryCheckFailed();
+                return;
+            }
+            contentLoading?.End();
             gsm.tuiJianQuestionIndex = JNode.Parse(wareRet)["data"].AsInt;
             gsm.OnPushPanel("courseRecommendationPanel");
         }));
@@ -99,8 +151,15 @@ public sealed partial class GameRoomPanel : BasePanel
     /// <summary>Asks for the user record and shows the nickname and head picture.</summary>
     public void GetUserInfo()
     {
+        _userInfoLoading = true;
+        stundentNameText?.Owner.SetActive(false);
+        nameLoading?.Begin();
         StartTask(HttpReceive.Get("game/user/getUser", ret =>
         {
+            // Whatever the answer, the name shows again (without one, the account it was logged in with).
+            _userInfoLoading = false;
+            nameLoading?.End();
+            stundentNameText?.Owner.SetActive(true);
             if (ChooseClass.Parse(ret) is not { success: true }) return;
             var data = JNode.Parse(ret)["data"];
             if (!data.IsObject) return;
@@ -130,6 +189,8 @@ public sealed partial class GameRoomPanel : BasePanel
             tabs[3].IsOn = true;
             tabs[0].IsOn = true;
         }
+        contentLoading?.End();
+        contentFailedTip?.Hide();
         panelBox?.SetActive(true);
     }
 

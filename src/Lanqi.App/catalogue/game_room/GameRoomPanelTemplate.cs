@@ -45,6 +45,10 @@ public sealed partial class GameRoomPanel
         panel.stundentNameText.Bold = true;
         panel.stundentNameText.Wrap = false;
 
+        // The nickname's place waits with the sign while the user record is on its way.
+        panel.nameLoading = LoadingIndicator.Build(band, "nameLoading", 190 + 140, 0, Palette.TextOnKey, fontSize: FontSizes.Heading,
+            anchorX: 0, wheelColor: Palette.Card);
+
         panel.mainChoosePanel = BuildTabBar(root);
         panel.panelBox = new UIObject("panelBox", root);
         panel.panelBox.Stretch(300, 20, 24, 170);
@@ -56,6 +60,9 @@ public sealed partial class GameRoomPanel
         }
         // Shown only when the entry checks allow it; its content loads when it first shows.
         panel.panelBox.SetActive(false);
+        // In the middle of the content area, while the entry checks keep it hidden.
+        panel.contentLoading = LoadingIndicator.Build(root, "contentLoading", 138, -75, fontSize: FontSizes.Heading, size: 72);
+        panel.contentFailedTip = LoadFailedTip.Build(root, "contentFailedTip", 138, -75);
 
         panel.setTimePanel = Templates.Get(SetTimePanelPath)?.Instantiate(root) ?? new UIObject("setTimePanel", root);
         panel.setTimePanel.SetActive(false);

@@ -12,6 +12,12 @@ public abstract class ClassListTab : TogShowPanelManager
     public UIObject? emptyTip;
     public Label? emptyTipText;
     public Button? emptyTipBtn;
+    /// <summary>Shown while the list is on its way.</summary>
+    public LoadingIndicator? listLoading;
+    /// <summary>Shown instead of an empty list when the list did not load, with a key that asks again.</summary>
+    public LoadFailedTip? listFailedTip;
+
+    public const string FailedLine = "课程没有加载出来，请再试一次。";
 
     // Only the answer of the latest load may fill the list (a slow answer of an earlier tab must not).
     private int loadNumber;
@@ -39,15 +45,29 @@ public abstract class ClassListTab : TogShowPanelManager
     {
         if (!isLoad || choiceTypeIndex == choiceIndex) return;
         choiceIndex = choiceTypeIndex;
+        LoadList(choiceTypeIndex);
+    }
+
+    /// <summary>Asks for the class list of a class type, with the wait sign while it is on its way.</summary>
+    private void LoadList(int choiceTypeIndex)
+    {
         ClearAllCourseChild(contentPos);
         emptyTip?.SetActive(false);
+        listFailedTip?.Hide();
         scrollView?.SetOffset(System.Numerics.Vector2.Zero);
+        listLoading?.Begin();
         var number = ++loadNumber;
         StartTask(HttpReceive.Get(ListPath(choiceTypeIndex), ret =>
         {
             if (number != loadNumber) return;
+            listLoading?.End();
             var records = ClassLists.Records(ret);
-            if (records == null || contentPos == null || CardTemplate == null) return;
+            if (records == null)
+            {
+                listFailedTip?.Show(FailedLine, () => { if (choiceIndex == choiceTypeIndex) LoadList(choiceTypeIndex); });
+                return;
+            }
+            if (contentPos == null || CardTemplate == null) return;
             foreach (var record in records) AddCard(record);
             if (records.Count == 0) ShowEmptyTip(choiceTypeIndex);
         }));
@@ -88,6 +108,9 @@ public abstract class ClassListTab : TogShowPanelManager
         panel.contentPos = CatalogueUi.CardList(root, out var scroll);
         panel.scrollView = scroll;
         panel.emptyTip = CatalogueUi.EmptyTip(root, out panel.emptyTipText, out panel.emptyTipBtn);
+        // Both lie where the cards go, below the type tabs.
+        panel.listLoading = LoadingIndicator.Build(root, "listLoading", 0, -260, anchorY: 1, fontSize: FontSizes.Heading, size: 72);
+        panel.listFailedTip = LoadFailedTip.Build(root, "listFailedTip", 0, -100 - 40 - 160, anchorY: 1);
         return root;
     }
 }

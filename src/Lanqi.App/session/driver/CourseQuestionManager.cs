@@ -37,19 +37,21 @@ public sealed partial class CourseQuestionManager : BasePanel
     public Label? sliderText;
     public Label? timeShowText;
 
-    /// <summary>Shown while the courseware is on its way.</summary>
-    public Label? loadingTipText;
+    /// <summary>The wait sign (with <see cref="LoadingTip"/>) while the courseware is on its way.</summary>
+    public LoadingIndicator? questionLoading;
     /// <summary>Shown instead of an empty screen when the lesson has no exercise to show, with the way back.</summary>
     public UIObject? noQuestionPanel;
     public Label? noQuestionText;
     public Button? noQuestionReturnBtn;
+    /// <summary>On the same card when the courseware did not load: asks for it again.</summary>
+    public Button? noQuestionRetryBtn;
 
     /// <summary>The most exercises one lesson builds: the service keeps at most this many study records
     /// of a lesson, and an answer with thousands of records would build thousands of modules.</summary>
     public const int MaxQuestions = 200;
 
     public const string LoadingTip = "正在准备题目，请稍等…";
-    public const string LoadFailedTip = "题目没有加载出来，请返回后再试一次。";
+    public const string LoadFailedTip = "题目没有加载出来，请再试一次。";
     public const string NoQuestionTip = "这节课还没有可以练习的题目，请返回选一节别的课吧。";
 
     // Which courseware request is current: an answer for an older session, or one that arrives
@@ -67,6 +69,7 @@ public sealed partial class CourseQuestionManager : BasePanel
         instance = this;
         returnBtn?.OnClick.AddListener(ClickReturnBtn);
         noQuestionReturnBtn?.OnClick.AddListener(ClickReturnBtn);
+        noQuestionRetryBtn?.OnClick.AddListener(ClickRetryBtn);
     }
 
     protected override void OnDestroy()
@@ -87,6 +90,7 @@ public sealed partial class CourseQuestionManager : BasePanel
         base.OnExit();
         _sessionOpen = false;
         _sessionSerial++;
+        questionLoading?.End();
         var gsm = GameStudentManager.InstanceOrNull;
         if (gsm != null) gsm.choiceCourseNumIndex = 0;
         DestroyModules();
@@ -112,7 +116,7 @@ public sealed partial class CourseQuestionManager : BasePanel
         if (sliderImage != null) sliderImage.FillAmount = 0;
         ShowTime(0);
         noQuestionPanel?.SetActive(false);
-        loadingTipText?.Owner.SetActive(true);
+        questionLoading?.Begin();
 
         var serial = ++_sessionSerial;
         _sessionOpen = true;
@@ -159,17 +163,31 @@ public sealed partial class CourseQuestionManager : BasePanel
         }
         openQuesionIndex = 0;
         totleQuestionNum = questionList.Count;
-        loadingTipText?.Owner.SetActive(false);
+        questionLoading?.End();
         if (questionList.Count > 0) OpenQuestion(0);
-        else ShowNoQuestion(loaded ? NoQuestionTip : LoadFailedTip);
+        else ShowNoQuestion(loaded ? NoQuestionTip : LoadFailedTip, canRetry: !loaded);
     }
 
-    /// <summary>A lesson with nothing to show says so, with a key back to the lesson list.</summary>
-    private void ShowNoQuestion(string tip)
+    /// <summary>
+    /// A lesson with nothing to show says so, with a key back to the lesson list; a courseware that
+    /// did not load also gets a key that asks for it again.
+    /// </summary>
+    private void ShowNoQuestion(string tip, bool canRetry)
     {
         EngineLog.Debug("lesson without a question to show: " + tip);
         if (noQuestionText != null) noQuestionText.Text = tip;
+        noQuestionRetryBtn?.Owner.SetActive(canRetry);
+        if (noQuestionReturnBtn != null)
+            noQuestionReturnBtn.Owner.AnchoredPosition = new System.Numerics.Vector2(canRetry ? -200 : 0, noQuestionReturnBtn.Owner.AnchoredPosition.Y);
         noQuestionPanel?.SetActive(true);
+    }
+
+    /// <summary>Asks for the same courseware again (the lesson is still the chosen one).</summary>
+    public void ClickRetryBtn()
+    {
+        if (!_sessionOpen) return;
+        GameStudentManager.InstanceOrNull?.PlaySound(SoundEffect.SystemKey);
+        CloneQuestionIntoMyCourse();
     }
 
     /// <summary>The module of one record, created hidden and loaded; null when no module serves its type.</summary>

@@ -44,14 +44,16 @@ public sealed partial class CourseQuestionManager
         panel.questionBoxTrans = box;
 
         // The wait and the no-question message lie where the modules would, beside (not among) them.
-        panel.loadingTipText = Ui.Text(root, "loadingTipText", LoadingTip, 0, -60, 1200, 90, FontSizes.Heading, Palette.TextMuted);
-        panel.loadingTipText.Owner.SetActive(false);
+        panel.questionLoading = LoadingIndicator.Build(root, "questionLoading", 0, -60, text: LoadingTip, fontSize: FontSizes.Heading, size: 72);
         var empty = new UIObject("noQuestionPanel", root);
         empty.Stretch(0, 0, 0, 120);
         var card = Ui.Card(empty, "card", 0, 20, 1000, 420);
         panel.noQuestionText = Ui.Text(card.Owner, "noQuestionText", "", 0, 60, 880, 180, FontSizes.Heading);
         panel.noQuestionText.Wrap = true;
         panel.noQuestionReturnBtn = Ui.Key(card.Owner, "noQuestionReturnBtn", "返回课程", Palette.Primary, 0, -120, 360);
+        // Beside the way back when the courseware did not load (the return key moves aside for it).
+        panel.noQuestionRetryBtn = Ui.Key(card.Owner, "noQuestionRetryBtn", Lanqi.App.Shell.LoadFailedTip.RetryLabel, Palette.Secondary, 200, -120, 360);
+        panel.noQuestionRetryBtn.Owner.SetActive(false);
         empty.SetActive(false);
         panel.noQuestionPanel = empty;
 
