@@ -13,8 +13,11 @@ using Microsoft.Extensions.Logging;
 // Usage: dotnet run -c Release --project bench/Lanqi.ServiceBench [-- --requests N --clients N]
 // The training report on 1 M records against a primary-key lookup:
 //        dotnet run -c Release --project bench/Lanqi.ServiceBench -- record-page [--records N --accounts N]
+// One instance on SQLite, one on PostgreSQL and two on one PostgreSQL, the mixed load each:
+//        dotnet run -c Release --project bench/Lanqi.ServiceBench -- instances [--requests N --clients N]
 
 if (args.Length > 0 && args[0] == "record-page") return await RecordPageBench.RunAsync(args);
+if (args.Length > 0 && args[0] == "instances") return await InstancesBench.RunAsync(args);
 
 var requests = ArgValue("--requests", 10_000);
 var clients = ArgValue("--clients", 32);
