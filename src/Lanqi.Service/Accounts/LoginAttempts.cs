@@ -14,9 +14,11 @@ namespace Lanqi.Service.Accounts;
 internal sealed class LoginAttempts(IAttemptCounter limiter, ServiceSettings settings)
 {
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(25);
+    // How long an attempt waits, with nobody holding a place, for others still asking.
+    private const int MaxIdlePolls = 40;
     private readonly object gate = new();
-    // Attempts of this instance being checked now (or taking their place), per account key.
-    private readonly Dictionary<string, int> inFlight = new(StringComparer.Ordinal);
+    // Per account key: attempts of this instance holding a place in the count, and attempts asking for one.
+    private readonly Dictionary<string, (int Holding, int Asking)> state = new(StringComparer.Ordinal);
 
     private TimeSpan Window => TimeSpan.FromMinutes(settings.LoginFailureWindowMinutes);
 
@@ -24,37 +26,37 @@ internal sealed class LoginAttempts(IAttemptCounter limiter, ServiceSettings set
     public async Task<Reservation?> ReserveAsync(string account, CancellationToken ct)
     {
         var key = "login-fail:" + account;
+        var idle = 0;
         while (true)
         {
-            // Counted as being checked before it asks, so an attempt refused meanwhile waits for it.
-            Enter(key);
-            if (await limiter.TryTakeAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct))
-                return new Reservation(this, key);
-            if (Leave(key) == 0) return null;
+            Change(key, 0, +1);
+            var took = await limiter.TryTakeAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct);
+            var (holding, asking) = Change(key, took ? +1 : 0, -1);
+            if (took) return new Reservation(this, key);
+            // Full: wait while attempts holding a place are being checked (any may succeed and
+            // clear the failures); with none, the count holds only failures.
+            if (holding == 0 && (asking == 0 || ++idle > MaxIdlePolls)) return null;
+            if (holding > 0) idle = 0;
             await Task.Delay(Poll, ct);
         }
     }
 
-    private void Enter(string key)
-    {
-        lock (gate) inFlight[key] = inFlight.GetValueOrDefault(key) + 1;
-    }
-
-    /// <summary>Ends one attempt's check; answers how many others are still being checked.</summary>
-    private int Leave(string key)
+    private (int Holding, int Asking) Change(string key, int holding, int asking)
     {
         lock (gate)
         {
-            var others = inFlight.GetValueOrDefault(key) - 1;
-            if (others > 0) inFlight[key] = others;
-            else inFlight.Remove(key);
-            return Math.Max(0, others);
+            var (h, a) = state.GetValueOrDefault(key);
+            h += holding;
+            a += asking;
+            if (h <= 0 && a <= 0) state.Remove(key);
+            else state[key] = (h, a);
+            return (Math.Max(0, h), Math.Max(0, a));
         }
     }
 
     private async Task SucceededAsync(string key, CancellationToken ct)
     {
-        var others = Leave(key);
+        var (others, _) = Change(key, -1, 0);
         // The failures go; the places of attempts still being checked stay reserved.
         await limiter.ResetAsync(key, ct);
         for (var i = 0; i < others; i++) await limiter.RecordAsync(key, ct);
@@ -76,7 +78,7 @@ internal sealed class LoginAttempts(IAttemptCounter limiter, ServiceSettings set
         {
             if (settled) return;
             settled = true;
-            owner.Leave(key);
+            owner.Change(key, -1, 0);
         }
     }
 }
