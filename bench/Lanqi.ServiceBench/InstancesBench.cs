@@ -23,6 +23,9 @@ static class InstancesBench
             {
                 // One loopback address stands for every client here.
                 ["Login:MaxPerClientPerMinute"] = "1000000",
+                // The service's warnings and errors (a failed request's exception) on the console.
+                ["Logging:Console"] = "true",
+                ["Logging:LogLevel:Default"] = "Warning",
             };
             if (kind == "postgres")
             {

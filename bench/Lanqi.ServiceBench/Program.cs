@@ -91,7 +91,8 @@ static class Workload
     public static Op CoursewareOnly(long n) => Op.Courseware;
 }
 
-sealed record PhaseResult(string Name, int Count, int Errors, double Seconds, Dictionary<Op, List<double>> Latencies)
+sealed record PhaseResult(string Name, int Count, int Errors, double Seconds, Dictionary<Op, List<double>> Latencies,
+    IReadOnlyList<string> Failures)
 {
     public double Throughput => Count / Seconds;
 }
@@ -102,6 +103,7 @@ static class Phase
     {
         long next = -1;
         var errors = 0;
+        var failures = new List<string>();
         var latencies = Enum.GetValues<Op>().ToDictionary(o => o, _ => new List<double>());
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(pool.Select(async client =>
@@ -112,14 +114,19 @@ static class Phase
             {
                 var op = pick(n);
                 var started = Stopwatch.GetTimestamp();
-                var ok = await client.RunAsync(op, n);
-                mine[op].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-                if (!ok) Interlocked.Increment(ref errors);
+                var failure = await client.RunAsync(op, n);
+                var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                mine[op].Add(took);
+                if (failure is null) continue;
+                Interlocked.Increment(ref errors);
+                lock (failures) failures.Add($"{op} #{n} after {took:F0} ms: {failure}");
             }
             lock (latencies) foreach (var (op, list) in mine) latencies[op].AddRange(list);
         }));
-        var result = new PhaseResult(name, count, errors, clock.Elapsed.TotalSeconds, latencies);
+        var result = new PhaseResult(name, count, errors, clock.Elapsed.TotalSeconds, latencies, failures);
         if (!quiet) Print(result);
+        // Failures are always shown, also in a warm-up: which request, and what it got.
+        PrintFailures(name, failures);
         return result;
     }
 
@@ -131,6 +138,15 @@ static class Phase
                           $"p50 {Percentile(all, 0.50):F2} ms, p99 {Percentile(all, 0.99):F2} ms");
         foreach (var (op, list) in r.Latencies.Where(kv => kv.Value.Count > 0 && r.Latencies.Count(x => x.Value.Count > 0) > 1))
             Console.WriteLine($"  {op,-10} {list.Count,6} req  p50 {Percentile(list, 0.50):F2} ms  p99 {Percentile(list, 0.99):F2} ms  max {list.Max():F2} ms");
+    }
+
+    private const int MaxShownFailures = 20;
+
+    private static void PrintFailures(string name, List<string> failures)
+    {
+        if (failures.Count == 0) return;
+        Console.WriteLine($"  {failures.Count} failed request(s) in {name}{(failures.Count > MaxShownFailures ? $", the first {MaxShownFailures}" : "")}:");
+        foreach (var f in failures.Take(MaxShownFailures)) Console.WriteLine("    " + f);
     }
 
     public static double Percentile(List<double> values, double p)
@@ -158,11 +174,12 @@ sealed class BenchClient : IDisposable
     public static async Task<BenchClient> CreateAsync(Uri baseAddress)
     {
         var client = new BenchClient(baseAddress);
-        if (!await client.RunAsync(Op.Login, 0)) throw new InvalidOperationException("demo login failed");
+        if (await client.RunAsync(Op.Login, 0) is { } failure) throw new InvalidOperationException("demo login failed: " + failure);
         return client;
     }
 
-    public async Task<bool> RunAsync(Op op, long n)
+    /// <summary>Makes one call; null when it was answered well, else what went wrong (status and body, or the exception).</summary>
+    public async Task<string?> RunAsync(Op op, long n)
     {
         try
         {
@@ -177,11 +194,12 @@ sealed class BenchClient : IDisposable
                 _ => await http.GetAsync("hello"),
             };
             var body = await response.Content.ReadAsStringAsync();
-            return response.StatusCode == HttpStatusCode.OK && (op == Op.Hello || body.Contains("\"success\":true", StringComparison.Ordinal));
+            var ok = response.StatusCode == HttpStatusCode.OK && (op == Op.Hello || body.Contains("\"success\":true", StringComparison.Ordinal));
+            return ok ? null : $"HTTP {(int)response.StatusCode} {(body.Length > 300 ? body[..300] + "..." : body)}";
         }
-        catch (HttpRequestException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            return false;
+            return $"{e.GetType().Name}: {e.Message}";
         }
     }
 
