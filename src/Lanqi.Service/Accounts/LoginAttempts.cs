@@ -1,24 +1,21 @@
+using System.Diagnostics;
 using Lanqi.Service.Infrastructure;
 
 namespace Lanqi.Service.Accounts;
 
 /// <summary>
-/// The wrong-password limit of one account, safe against bursts: an attempt reserves its place in
-/// the account's failure count before the lookup and the hash, so guesses sent at once cannot all
-/// pass one check (the count is the attempt counter's: per instance on SQLite, shared by every
-/// instance on PostgreSQL). A failed attempt's reservation stays as the failure; a success clears
-/// the account's failures. While the count is full only because attempts of this instance are
-/// still being checked (any of which may succeed), a further attempt waits for them instead of
-/// being refused; once the count holds only failures, it is refused.
+/// The wrong-password limit of one account, safe against bursts: an attempt holds a place in the
+/// account's failure count before the lookup and the hash, so guesses sent at once cannot all pass
+/// one check (the count is the attempt counter's: per instance on SQLite, shared by every instance
+/// on PostgreSQL). A failed attempt's place stays as a failure; a success clears the account's
+/// failures and its own place, and leaves the places of attempts still being checked, on any
+/// instance, to their own outcome. While the count is full and attempts still hold places in it
+/// (any of which may succeed), a further attempt waits for them instead of being refused; once
+/// the count holds only failures, it is refused.
 /// </summary>
 internal sealed class LoginAttempts(IAttemptCounter limiter, ServiceSettings settings)
 {
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(25);
-    // How long an attempt waits, with nobody holding a place, for others still asking.
-    private const int MaxIdlePolls = 40;
-    private readonly object gate = new();
-    // Per account key: attempts of this instance holding a place in the count, and attempts asking for one.
-    private readonly Dictionary<string, (int Holding, int Asking)> state = new(StringComparer.Ordinal);
 
     private TimeSpan Window => TimeSpan.FromMinutes(settings.LoginFailureWindowMinutes);
 
@@ -26,59 +23,37 @@ internal sealed class LoginAttempts(IAttemptCounter limiter, ServiceSettings set
     public async Task<Reservation?> ReserveAsync(string account, CancellationToken ct)
     {
         var key = "login-fail:" + account;
-        var idle = 0;
+        var waited = Stopwatch.StartNew();
         while (true)
         {
-            Change(key, 0, +1);
-            var took = await limiter.TryTakeAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct);
-            var (holding, asking) = Change(key, took ? +1 : 0, -1);
-            if (took) return new Reservation(this, key);
-            // Full: wait while attempts holding a place are being checked (any may succeed and
-            // clear the failures); with none, the count holds only failures.
-            if (holding == 0 && (asking == 0 || ++idle > MaxIdlePolls)) return null;
-            if (holding > 0) idle = 0;
+            var hold = await limiter.TryHoldAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct);
+            if (hold.Place != 0) return new Reservation(limiter, key, hold.Place);
+            // Full of failures, or places held so long that their attempts are taken for lost.
+            if (!hold.OthersHolding || waited.Elapsed > AttemptHold.Lifetime) return null;
             await Task.Delay(Poll, ct);
         }
     }
 
-    private (int Holding, int Asking) Change(string key, int holding, int asking)
-    {
-        lock (gate)
-        {
-            var (h, a) = state.GetValueOrDefault(key);
-            h += holding;
-            a += asking;
-            if (h <= 0 && a <= 0) state.Remove(key);
-            else state[key] = (h, a);
-            return (Math.Max(0, h), Math.Max(0, a));
-        }
-    }
-
-    private async Task SucceededAsync(string key, CancellationToken ct)
-    {
-        var (others, _) = Change(key, -1, 0);
-        // The failures go; the places of attempts still being checked stay reserved.
-        await limiter.ResetAsync(key, ct);
-        for (var i = 0; i < others; i++) await limiter.RecordAsync(key, ct);
-    }
-
     /// <summary>One attempt's place in the count: settled once, as a failure unless told otherwise.</summary>
-    public sealed class Reservation(LoginAttempts owner, string key) : IDisposable
+    public sealed class Reservation(IAttemptCounter limiter, string key, long place) : IAsyncDisposable
     {
         private bool settled;
 
+        /// <summary>The password was right: the account's failures go.</summary>
         public async Task SucceededAsync(CancellationToken ct)
         {
             if (settled) return;
             settled = true;
-            await owner.SucceededAsync(key, ct);
+            await limiter.ClearAsync(key, place, ct);
         }
 
-        public void Dispose()
+        /// <summary>Not told of a success: the place stays as a failure (counted even when the request
+        /// was given up meanwhile, so a guess cannot escape the count by hanging up).</summary>
+        public async ValueTask DisposeAsync()
         {
             if (settled) return;
             settled = true;
-            owner.Change(key, -1, 0);
+            await limiter.SettleAsync(key, place, CancellationToken.None);
         }
     }
 }
