@@ -13,29 +13,100 @@ namespace Lanqi.Service.Accounts;
 /// (any of which may succeed), a further attempt waits for them instead of being refused; once
 /// the count holds only failures, it is refused.
 /// </summary>
+/// <remarks>
+/// Waiting attempts of one account queue on this instance: only the first asks the count again,
+/// at once when an attempt of this instance gives its place up and otherwise every
+/// <see cref="Poll"/> (places held on other instances free without a word here), so a crowd of
+/// logins to one account neither leaves a freed place idle nor floods the count with questions.
+/// </remarks>
 internal sealed class LoginAttempts(IAttemptCounter limiter, ServiceSettings settings)
 {
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(25);
+    private readonly IAttemptCounter counter = limiter;
+    private readonly object gate = new();
+    // Accounts with waiting attempts on this instance.
+    private readonly Dictionary<string, Queue> queues = new(StringComparer.Ordinal);
 
     private TimeSpan Window => TimeSpan.FromMinutes(settings.LoginFailureWindowMinutes);
+
+    private sealed class Queue
+    {
+        public readonly SemaphoreSlim Turn = new(1, 1);
+        public int Members;
+        public TaskCompletionSource Freed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     /// <summary>A reservation for one attempt on the account; null when its failures are used up.</summary>
     public async Task<Reservation?> ReserveAsync(string account, CancellationToken ct)
     {
         var key = "login-fail:" + account;
+        var first = await counter.TryHoldAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct);
+        if (first.Place != 0) return new Reservation(this, key, first.Place);
+        if (!first.OthersHolding) return null;
+
         var waited = Stopwatch.StartNew();
-        while (true)
+        var queue = Join(key);
+        try
         {
-            var hold = await limiter.TryHoldAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct);
-            if (hold.Place != 0) return new Reservation(limiter, key, hold.Place);
-            // Full of failures, or places held so long that their attempts are taken for lost.
-            if (!hold.OthersHolding || waited.Elapsed > AttemptHold.Lifetime) return null;
-            await Task.Delay(Poll, ct);
+            await queue.Turn.WaitAsync(ct);
+            try
+            {
+                while (true)
+                {
+                    Task freed;
+                    lock (gate) freed = queue.Freed.Task;
+                    var hold = await counter.TryHoldAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct);
+                    if (hold.Place != 0) return new Reservation(this, key, hold.Place);
+                    // Full of failures, or of places held so long that their attempts are taken for lost.
+                    if (!hold.OthersHolding || waited.Elapsed > AttemptHold.Lifetime) return null;
+                    await Task.WhenAny(freed, Task.Delay(Poll, ct));
+                    ct.ThrowIfCancellationRequested();
+                }
+            }
+            finally
+            {
+                queue.Turn.Release();
+            }
+        }
+        finally
+        {
+            Leave(key, queue);
         }
     }
 
+    private Queue Join(string key)
+    {
+        lock (gate)
+        {
+            if (!queues.TryGetValue(key, out var queue)) queues[key] = queue = new Queue();
+            queue.Members++;
+            return queue;
+        }
+    }
+
+    private void Leave(string key, Queue queue)
+    {
+        lock (gate)
+            if (--queue.Members == 0) queues.Remove(key);
+    }
+
+    /// <summary>An attempt of this instance gave its place up: the first waiting attempt asks again now.</summary>
+    private void Freed(string key)
+    {
+        TaskCompletionSource? freed = null;
+        lock (gate)
+        {
+            if (queues.TryGetValue(key, out var queue))
+            {
+                freed = queue.Freed;
+                queue.Freed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
+        }
+        freed?.TrySetResult();
+    }
+
     /// <summary>One attempt's place in the count: settled once, as a failure unless told otherwise.</summary>
-    public sealed class Reservation(IAttemptCounter limiter, string key, long place) : IAsyncDisposable
+    public sealed class Reservation(LoginAttempts owner, string key, long place) : IAsyncDisposable
     {
         private bool settled;
 
@@ -44,7 +115,8 @@ internal sealed class LoginAttempts(IAttemptCounter limiter, ServiceSettings set
         {
             if (settled) return;
             settled = true;
-            await limiter.ClearAsync(key, place, ct);
+            await owner.counter.ClearAsync(key, place, ct);
+            owner.Freed(key);
         }
 
         /// <summary>Not told of a success: the place stays as a failure (counted even when the request
@@ -53,7 +125,8 @@ internal sealed class LoginAttempts(IAttemptCounter limiter, ServiceSettings set
         {
             if (settled) return;
             settled = true;
-            await limiter.SettleAsync(key, place, CancellationToken.None);
+            await owner.counter.SettleAsync(key, place, CancellationToken.None);
+            owner.Freed(key);
         }
     }
 }
