@@ -14,7 +14,7 @@ using Microsoft.Extensions.Logging;
 // The training report on 1 M records against a primary-key lookup:
 //        dotnet run -c Release --project bench/Lanqi.ServiceBench -- record-page [--records N --accounts N]
 // One instance on SQLite, one on PostgreSQL and two on one PostgreSQL, the mixed load each:
-//        dotnet run -c Release --project bench/Lanqi.ServiceBench -- instances [--requests N --clients N]
+//        dotnet run -c Release --project bench/Lanqi.ServiceBench -- instances [--requests N --clients N --shared-account]
 
 if (args.Length > 0 && args[0] == "record-page") return await RecordPageBench.RunAsync(args);
 if (args.Length > 0 && args[0] == "instances") return await InstancesBench.RunAsync(args);
@@ -161,21 +161,50 @@ static class Phase
 sealed class BenchClient : IDisposable
 {
     private static readonly long[] Coursewares = [101, 103, 104, 108, 109, 110, 111];
+    private const string DemoPhone = "13800138000";
+    private const string DemoPassword = "lanqi123";
     private readonly HttpClient http;
+    private readonly string loginBody;
 
-    private BenchClient(Uri baseAddress)
+    private BenchClient(Uri baseAddress, string phone = DemoPhone, string password = DemoPassword)
     {
         http = new HttpClient(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true, MaxConnectionsPerServer = 1 })
         { BaseAddress = baseAddress };
+        // The password travels under "phone", the account under "stuName".
+        loginBody = $$"""{"phone":"{{password}}","stuName":"{{phone}}"}""";
     }
 
     public static BenchClient Plain(Uri baseAddress) => new(baseAddress);
 
-    public static async Task<BenchClient> CreateAsync(Uri baseAddress)
+    /// <summary>A client logged in to the demo account, as every client of the plain benchmark is.</summary>
+    public static async Task<BenchClient> CreateAsync(Uri baseAddress) => await LoggedInAsync(new BenchClient(baseAddress));
+
+    /// <summary>A client of an account of its own, registered now through the demo SMS outbox (the
+    /// service must run with <c>Sms:DevOutbox</c> and sign-up limits that allow it).</summary>
+    public static async Task<BenchClient> RegisteredAsync(Uri baseAddress, string phone)
     {
-        var client = new BenchClient(baseAddress);
-        if (await client.RunAsync(Op.Login, 0) is { } failure) throw new InvalidOperationException("demo login failed: " + failure);
+        const string password = "bench-123";
+        using (var setup = new BenchClient(baseAddress))
+        {
+            await setup.ExpectAsync(setup.PostAsync("game/auth/captcha", $$"""{"phone":"{{phone}}","type":2}"""));
+            var outbox = await setup.http.GetStringAsync("dev/sms-outbox?phone=" + phone);
+            var code = System.Text.Json.JsonDocument.Parse(outbox).RootElement.GetProperty("data").GetProperty("code").GetString();
+            await setup.ExpectAsync(setup.PostAsync("game/auth/signUp", $$"""{"code":"{{code}}","password":"{{password}}","phone":"{{phone}}"}"""));
+        }
+        return await LoggedInAsync(new BenchClient(baseAddress, phone, password));
+    }
+
+    private static async Task<BenchClient> LoggedInAsync(BenchClient client)
+    {
+        if (await client.RunAsync(Op.Login, 0) is { } failure) throw new InvalidOperationException("login failed: " + failure);
         return client;
+    }
+
+    private async Task ExpectAsync(Task<HttpResponseMessage> call)
+    {
+        using var response = await call;
+        var body = await response.Content.ReadAsStringAsync();
+        if (!body.Contains("\"success\":true", StringComparison.Ordinal)) throw new InvalidOperationException("set-up call failed: " + body);
     }
 
     /// <summary>Makes one call; null when it was answered well, else what went wrong (status and body, or the exception).</summary>
@@ -185,7 +214,7 @@ sealed class BenchClient : IDisposable
         {
             using var response = op switch
             {
-                Op.Login => await PostAsync("xl/auth/login/pwd", """{"phone":"lanqi123","stuName":"13800138000"}"""),
+                Op.Login => await PostAsync("xl/auth/login/pwd", loginBody),
                 Op.Courseware => await http.GetAsync("game/class/courseware?coursewareId=" + Coursewares[n % Coursewares.Length]),
                 Op.Upload => await PostAsync("game/user/record/create", Record(n)),
                 Op.Page => await PostAsync("game/user/record/page",
