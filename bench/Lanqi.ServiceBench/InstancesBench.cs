@@ -13,7 +13,9 @@ static class InstancesBench
     {
         var requests = Arg(args, "--requests", 10_000);
         var clients = Arg(args, "--clients", 32);
-        Console.WriteLine($"Lanqi.Service instances benchmark: {requests} mixed requests, {clients} clients, {Environment.ProcessorCount} cores");
+        var shared = args.Contains("--shared-account");
+        Console.WriteLine($"Lanqi.Service instances benchmark: {requests} mixed requests, {clients} clients " +
+                          $"({(shared ? "all on the one demo account" : "each on an account of its own")}), {Environment.ProcessorCount} cores");
         var cluster = await PostgresCluster.SharedAsync();
         var errors = 0;
         var results = new List<(string Name, PhaseResult Result)>();
@@ -23,6 +25,13 @@ static class InstancesBench
             {
                 // One loopback address stands for every client here.
                 ["Login:MaxPerClientPerMinute"] = "1000000",
+                ["SignUp:MaxChecksPerClientPerMinute"] = "1000000",
+                ["SignUp:MaxPerClientPerMinute"] = "1000000",
+                ["Sms:MaxPerClientPerHour"] = "1000000",
+                ["Sms:DevOutbox"] = "true",
+                // The service's warnings and errors (a failed request's exception) on the console.
+                ["Logging:Console"] = "true",
+                ["Logging:LogLevel:Default"] = "Warning",
             };
             if (kind == "postgres")
             {
@@ -39,9 +48,16 @@ static class InstancesBench
                 dirs.Add(dir);
                 services.Add(await EmbeddedService.StartAsync(dir, 0, settings));
             }
-            // The clients log in one after another: the load starts once every one has a session.
+            // The clients register and log in one after another: the load starts once every one has a
+            // session. Each app has an account of its own, as a real crowd of apps does; with
+            // --shared-account all log in to the demo account, whose wrong-password count then
+            // lets only its few places of logins be checked at once, on every instance together.
             var pool = new BenchClient[clients];
-            for (var c = 0; c < clients; c++) pool[c] = await BenchClient.CreateAsync(services[c % instances].BaseAddress);
+            for (var c = 0; c < clients; c++)
+            {
+                var address = services[c % instances].BaseAddress;
+                pool[c] = shared ? await BenchClient.CreateAsync(address) : await BenchClient.RegisteredAsync(address, "1370000" + c.ToString("D4"));
+            }
             await Phase.RunAsync("warm-up", pool, 2_000, Workload.Mixed, quiet: true);
             var result = await Phase.RunAsync(name, pool, requests, Workload.Mixed);
             results.Add((name, result));

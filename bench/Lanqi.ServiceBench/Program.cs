@@ -14,7 +14,7 @@ using Microsoft.Extensions.Logging;
 // The training report on 1 M records against a primary-key lookup:
 //        dotnet run -c Release --project bench/Lanqi.ServiceBench -- record-page [--records N --accounts N]
 // One instance on SQLite, one on PostgreSQL and two on one PostgreSQL, the mixed load each:
-//        dotnet run -c Release --project bench/Lanqi.ServiceBench -- instances [--requests N --clients N]
+//        dotnet run -c Release --project bench/Lanqi.ServiceBench -- instances [--requests N --clients N --shared-account]
 
 if (args.Length > 0 && args[0] == "record-page") return await RecordPageBench.RunAsync(args);
 if (args.Length > 0 && args[0] == "instances") return await InstancesBench.RunAsync(args);
@@ -91,7 +91,8 @@ static class Workload
     public static Op CoursewareOnly(long n) => Op.Courseware;
 }
 
-sealed record PhaseResult(string Name, int Count, int Errors, double Seconds, Dictionary<Op, List<double>> Latencies)
+sealed record PhaseResult(string Name, int Count, int Errors, double Seconds, Dictionary<Op, List<double>> Latencies,
+    IReadOnlyList<string> Failures)
 {
     public double Throughput => Count / Seconds;
 }
@@ -102,6 +103,7 @@ static class Phase
     {
         long next = -1;
         var errors = 0;
+        var failures = new List<string>();
         var latencies = Enum.GetValues<Op>().ToDictionary(o => o, _ => new List<double>());
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(pool.Select(async client =>
@@ -112,14 +114,19 @@ static class Phase
             {
                 var op = pick(n);
                 var started = Stopwatch.GetTimestamp();
-                var ok = await client.RunAsync(op, n);
-                mine[op].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-                if (!ok) Interlocked.Increment(ref errors);
+                var failure = await client.RunAsync(op, n);
+                var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                mine[op].Add(took);
+                if (failure is null) continue;
+                Interlocked.Increment(ref errors);
+                lock (failures) failures.Add($"{op} #{n} after {took:F0} ms: {failure}");
             }
             lock (latencies) foreach (var (op, list) in mine) latencies[op].AddRange(list);
         }));
-        var result = new PhaseResult(name, count, errors, clock.Elapsed.TotalSeconds, latencies);
+        var result = new PhaseResult(name, count, errors, clock.Elapsed.TotalSeconds, latencies, failures);
         if (!quiet) Print(result);
+        // Failures are always shown, also in a warm-up: which request, and what it got.
+        PrintFailures(name, failures);
         return result;
     }
 
@@ -131,6 +138,15 @@ static class Phase
                           $"p50 {Percentile(all, 0.50):F2} ms, p99 {Percentile(all, 0.99):F2} ms");
         foreach (var (op, list) in r.Latencies.Where(kv => kv.Value.Count > 0 && r.Latencies.Count(x => x.Value.Count > 0) > 1))
             Console.WriteLine($"  {op,-10} {list.Count,6} req  p50 {Percentile(list, 0.50):F2} ms  p99 {Percentile(list, 0.99):F2} ms  max {list.Max():F2} ms");
+    }
+
+    private const int MaxShownFailures = 20;
+
+    private static void PrintFailures(string name, List<string> failures)
+    {
+        if (failures.Count == 0) return;
+        Console.WriteLine($"  {failures.Count} failed request(s) in {name}{(failures.Count > MaxShownFailures ? $", the first {MaxShownFailures}" : "")}:");
+        foreach (var f in failures.Take(MaxShownFailures)) Console.WriteLine("    " + f);
     }
 
     public static double Percentile(List<double> values, double p)
@@ -145,30 +161,60 @@ static class Phase
 sealed class BenchClient : IDisposable
 {
     private static readonly long[] Coursewares = [101, 103, 104, 108, 109, 110, 111];
+    private const string DemoPhone = "13800138000";
+    private const string DemoPassword = "lanqi123";
     private readonly HttpClient http;
+    private readonly string loginBody;
 
-    private BenchClient(Uri baseAddress)
+    private BenchClient(Uri baseAddress, string phone = DemoPhone, string password = DemoPassword)
     {
         http = new HttpClient(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true, MaxConnectionsPerServer = 1 })
         { BaseAddress = baseAddress };
+        // The password travels under "phone", the account under "stuName".
+        loginBody = $$"""{"phone":"{{password}}","stuName":"{{phone}}"}""";
     }
 
     public static BenchClient Plain(Uri baseAddress) => new(baseAddress);
 
-    public static async Task<BenchClient> CreateAsync(Uri baseAddress)
+    /// <summary>A client logged in to the demo account, as every client of the plain benchmark is.</summary>
+    public static async Task<BenchClient> CreateAsync(Uri baseAddress) => await LoggedInAsync(new BenchClient(baseAddress));
+
+    /// <summary>A client of an account of its own, registered now through the demo SMS outbox (the
+    /// service must run with <c>Sms:DevOutbox</c> and sign-up limits that allow it).</summary>
+    public static async Task<BenchClient> RegisteredAsync(Uri baseAddress, string phone)
     {
-        var client = new BenchClient(baseAddress);
-        if (!await client.RunAsync(Op.Login, 0)) throw new InvalidOperationException("demo login failed");
+        const string password = "bench-123";
+        using (var setup = new BenchClient(baseAddress))
+        {
+            await setup.ExpectAsync(setup.PostAsync("game/auth/captcha", $$"""{"phone":"{{phone}}","type":2}"""));
+            var outbox = await setup.http.GetStringAsync("dev/sms-outbox?phone=" + phone);
+            var code = System.Text.Json.JsonDocument.Parse(outbox).RootElement.GetProperty("data").GetProperty("code").GetString();
+            await setup.ExpectAsync(setup.PostAsync("game/auth/signUp", $$"""{"code":"{{code}}","password":"{{password}}","phone":"{{phone}}"}"""));
+        }
+        return await LoggedInAsync(new BenchClient(baseAddress, phone, password));
+    }
+
+    private static async Task<BenchClient> LoggedInAsync(BenchClient client)
+    {
+        if (await client.RunAsync(Op.Login, 0) is { } failure) throw new InvalidOperationException("login failed: " + failure);
         return client;
     }
 
-    public async Task<bool> RunAsync(Op op, long n)
+    private async Task ExpectAsync(Task<HttpResponseMessage> call)
+    {
+        using var response = await call;
+        var body = await response.Content.ReadAsStringAsync();
+        if (!body.Contains("\"success\":true", StringComparison.Ordinal)) throw new InvalidOperationException("set-up call failed: " + body);
+    }
+
+    /// <summary>Makes one call; null when it was answered well, else what went wrong (status and body, or the exception).</summary>
+    public async Task<string?> RunAsync(Op op, long n)
     {
         try
         {
             using var response = op switch
             {
-                Op.Login => await PostAsync("xl/auth/login/pwd", """{"phone":"lanqi123","stuName":"13800138000"}"""),
+                Op.Login => await PostAsync("xl/auth/login/pwd", loginBody),
                 Op.Courseware => await http.GetAsync("game/class/courseware?coursewareId=" + Coursewares[n % Coursewares.Length]),
                 Op.Upload => await PostAsync("game/user/record/create", Record(n)),
                 Op.Page => await PostAsync("game/user/record/page",
@@ -177,11 +223,12 @@ sealed class BenchClient : IDisposable
                 _ => await http.GetAsync("hello"),
             };
             var body = await response.Content.ReadAsStringAsync();
-            return response.StatusCode == HttpStatusCode.OK && (op == Op.Hello || body.Contains("\"success\":true", StringComparison.Ordinal));
+            var ok = response.StatusCode == HttpStatusCode.OK && (op == Op.Hello || body.Contains("\"success\":true", StringComparison.Ordinal));
+            return ok ? null : $"HTTP {(int)response.StatusCode} {(body.Length > 300 ? body[..300] + "..." : body)}";
         }
-        catch (HttpRequestException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            return false;
+            return $"{e.GetType().Name}: {e.Message}";
         }
     }
 

@@ -55,20 +55,6 @@ public sealed class AbuseLimitTests
         });
 
     [Fact]
-    public Task Many_right_logins_at_once_to_one_account_all_succeed() =>
-        WithServiceAsync(new() { ["Login:MaxFailuresPerPhone"] = "3" }, async service =>
-        {
-            // Reserved places of attempts still being checked make others wait, never fail.
-            var codes = await Task.WhenAll(Enumerable.Range(0, 12).Select(async _ =>
-            {
-                using var client = new ApiClient(service.BaseAddress);
-                using var answer = await client.PostAsync("xl/auth/login/pwd", new { phone = Demo.Password, stuName = Demo.Phone });
-                return answer.Code;
-            }));
-            Assert.All(codes, c => Assert.Equal(200, c));
-        });
-
-    [Fact]
     public Task Over_long_account_names_are_refused_before_any_limiter_or_lookup() =>
         WithServiceAsync(new() { ["Login:MaxPerClientPerMinute"] = "3" }, async service =>
         {

@@ -1,4 +1,6 @@
 using Lanqi.Service.Infrastructure;
+using Lanqi.Service.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lanqi.Service.Tests;
 
@@ -53,5 +55,40 @@ public sealed class AttemptLimiterTests
         Assert.True(limiter.TryTake("x" + name, 2, Minute));
         Assert.True(limiter.TryTake("x" + name, 2, Minute));
         Assert.False(limiter.TryTake("x" + name, 2, Minute));
+    }
+}
+
+/// <summary>Held places of the attempt counter a store kind uses (in memory on SQLite, in the store on PostgreSQL).</summary>
+public sealed class AttemptCounterTests
+{
+    private static readonly TimeSpan Window = TimeSpan.FromMinutes(15);
+
+    [Theory]
+    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
+    public async Task A_success_clears_the_failures_and_its_own_place_but_not_another_attempts(string store)
+    {
+        var dir = TempDir.Create("lanqi-counter");
+        await using (var service = await Stores.StartAsync(store, dir))
+        {
+            var counter = service.Services.GetRequiredService<IAttemptCounter>();
+            const string key = "login-fail:counter-test";
+            var failed = await counter.TryHoldAsync(key, 3, Window, default);
+            var winner = await counter.TryHoldAsync(key, 3, Window, default);
+            var other = await counter.TryHoldAsync(key, 3, Window, default);
+            Assert.All(new[] { failed, winner, other }, h => Assert.NotEqual(0, h.Place));
+            // Full, and attempts still hold places in it.
+            Assert.Equal(new AttemptHold(0, true), await counter.TryHoldAsync(key, 3, Window, default));
+            await counter.SettleAsync(key, failed.Place, default);
+            await counter.ClearAsync(key, winner.Place, default);
+            // The failure and the winner's place went; the other attempt's place stays.
+            Assert.False(await counter.AllowsAsync(key, 1, Window, default));
+            Assert.True(await counter.AllowsAsync(key, 2, Window, default));
+            await counter.SettleAsync(key, other.Place, default);
+            var last = await counter.TryHoldAsync(key, 2, Window, default);
+            await counter.SettleAsync(key, last.Place, default);
+            // Full of failures only: nothing to wait for.
+            Assert.Equal(new AttemptHold(0, false), await counter.TryHoldAsync(key, 2, Window, default));
+        }
+        TempDir.Delete(dir);
     }
 }

@@ -46,7 +46,7 @@ internal static class AuthEndpoints
             return Api.Refuse(ResultCodes.TooManyRequests, "登录太频繁了，请稍等一分钟再试");
         // The attempt takes its place in the failure count before the lookup and the hash, so a burst of
         // guesses sent at once cannot all pass the check; a success clears the account's failures.
-        using var attempt = await attempts.ReserveAsync(account, http.RequestAborted);
+        await using var attempt = await attempts.ReserveAsync(account, http.RequestAborted);
         if (attempt is null)
             return Api.Refuse(ResultCodes.TooManyRequests, $"密码错误次数太多，请{settings.LoginFailureWindowMinutes}分钟后再试");
 

@@ -1,84 +1,132 @@
+using System.Diagnostics;
 using Lanqi.Service.Infrastructure;
 
 namespace Lanqi.Service.Accounts;
 
 /// <summary>
-/// The wrong-password limit of one account, safe against bursts: an attempt reserves its place in
-/// the account's failure count before the lookup and the hash, so guesses sent at once cannot all
-/// pass one check (the count is the attempt counter's: per instance on SQLite, shared by every
-/// instance on PostgreSQL). A failed attempt's reservation stays as the failure; a success clears
-/// the account's failures. While the count is full only because attempts of this instance are
-/// still being checked (any of which may succeed), a further attempt waits for them instead of
-/// being refused; once the count holds only failures, it is refused.
+/// The wrong-password limit of one account, safe against bursts: an attempt holds a place in the
+/// account's failure count before the lookup and the hash, so guesses sent at once cannot all pass
+/// one check (the count is the attempt counter's: per instance on SQLite, shared by every instance
+/// on PostgreSQL). A failed attempt's place stays as a failure; a success clears the account's
+/// failures and its own place, and leaves the places of attempts still being checked, on any
+/// instance, to their own outcome. While the count is full and attempts still hold places in it
+/// (any of which may succeed), a further attempt waits for them instead of being refused; once
+/// the count holds only failures, it is refused.
 /// </summary>
+/// <remarks>
+/// Waiting attempts of one account queue on this instance: only the first asks the count again,
+/// at once when an attempt of this instance gives its place up and otherwise every
+/// <see cref="Poll"/> (places held on other instances free without a word here), so a crowd of
+/// logins to one account neither leaves a freed place idle nor floods the count with questions.
+/// </remarks>
 internal sealed class LoginAttempts(IAttemptCounter limiter, ServiceSettings settings)
 {
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(25);
-    // How long an attempt waits, with nobody holding a place, for others still asking.
-    private const int MaxIdlePolls = 40;
+    private readonly IAttemptCounter counter = limiter;
     private readonly object gate = new();
-    // Per account key: attempts of this instance holding a place in the count, and attempts asking for one.
-    private readonly Dictionary<string, (int Holding, int Asking)> state = new(StringComparer.Ordinal);
+    // Accounts with waiting attempts on this instance.
+    private readonly Dictionary<string, Queue> queues = new(StringComparer.Ordinal);
 
     private TimeSpan Window => TimeSpan.FromMinutes(settings.LoginFailureWindowMinutes);
+
+    private sealed class Queue
+    {
+        public readonly SemaphoreSlim Turn = new(1, 1);
+        public int Members;
+        public TaskCompletionSource Freed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     /// <summary>A reservation for one attempt on the account; null when its failures are used up.</summary>
     public async Task<Reservation?> ReserveAsync(string account, CancellationToken ct)
     {
         var key = "login-fail:" + account;
-        var idle = 0;
-        while (true)
+        var first = await counter.TryHoldAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct);
+        if (first.Place != 0) return new Reservation(this, key, first.Place);
+        if (!first.OthersHolding) return null;
+
+        var waited = Stopwatch.StartNew();
+        var queue = Join(key);
+        try
         {
-            Change(key, 0, +1);
-            var took = await limiter.TryTakeAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct);
-            var (holding, asking) = Change(key, took ? +1 : 0, -1);
-            if (took) return new Reservation(this, key);
-            // Full: wait while attempts holding a place are being checked (any may succeed and
-            // clear the failures); with none, the count holds only failures.
-            if (holding == 0 && (asking == 0 || ++idle > MaxIdlePolls)) return null;
-            if (holding > 0) idle = 0;
-            await Task.Delay(Poll, ct);
+            await queue.Turn.WaitAsync(ct);
+            try
+            {
+                while (true)
+                {
+                    Task freed;
+                    lock (gate) freed = queue.Freed.Task;
+                    var hold = await counter.TryHoldAsync(key, settings.LoginMaxFailuresPerPhone, Window, ct);
+                    if (hold.Place != 0) return new Reservation(this, key, hold.Place);
+                    // Full of failures, or of places held so long that their attempts are taken for lost.
+                    if (!hold.OthersHolding || waited.Elapsed > AttemptHold.Lifetime) return null;
+                    await Task.WhenAny(freed, Task.Delay(Poll, ct));
+                    ct.ThrowIfCancellationRequested();
+                }
+            }
+            finally
+            {
+                queue.Turn.Release();
+            }
+        }
+        finally
+        {
+            Leave(key, queue);
         }
     }
 
-    private (int Holding, int Asking) Change(string key, int holding, int asking)
+    private Queue Join(string key)
     {
         lock (gate)
         {
-            var (h, a) = state.GetValueOrDefault(key);
-            h += holding;
-            a += asking;
-            if (h <= 0 && a <= 0) state.Remove(key);
-            else state[key] = (h, a);
-            return (Math.Max(0, h), Math.Max(0, a));
+            if (!queues.TryGetValue(key, out var queue)) queues[key] = queue = new Queue();
+            queue.Members++;
+            return queue;
         }
     }
 
-    private async Task SucceededAsync(string key, CancellationToken ct)
+    private void Leave(string key, Queue queue)
     {
-        var (others, _) = Change(key, -1, 0);
-        // The failures go; the places of attempts still being checked stay reserved.
-        await limiter.ResetAsync(key, ct);
-        for (var i = 0; i < others; i++) await limiter.RecordAsync(key, ct);
+        lock (gate)
+            if (--queue.Members == 0) queues.Remove(key);
+    }
+
+    /// <summary>An attempt of this instance gave its place up: the first waiting attempt asks again now.</summary>
+    private void Freed(string key)
+    {
+        TaskCompletionSource? freed = null;
+        lock (gate)
+        {
+            if (queues.TryGetValue(key, out var queue))
+            {
+                freed = queue.Freed;
+                queue.Freed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
+        }
+        freed?.TrySetResult();
     }
 
     /// <summary>One attempt's place in the count: settled once, as a failure unless told otherwise.</summary>
-    public sealed class Reservation(LoginAttempts owner, string key) : IDisposable
+    public sealed class Reservation(LoginAttempts owner, string key, long place) : IAsyncDisposable
     {
         private bool settled;
 
+        /// <summary>The password was right: the account's failures go.</summary>
         public async Task SucceededAsync(CancellationToken ct)
         {
             if (settled) return;
             settled = true;
-            await owner.SucceededAsync(key, ct);
+            await owner.counter.ClearAsync(key, place, ct);
+            owner.Freed(key);
         }
 
-        public void Dispose()
+        /// <summary>Not told of a success: the place stays as a failure (counted even when the request
+        /// was given up meanwhile, so a guess cannot escape the count by hanging up).</summary>
+        public async ValueTask DisposeAsync()
         {
             if (settled) return;
             settled = true;
-            owner.Change(key, -1, 0);
+            await owner.counter.SettleAsync(key, place, CancellationToken.None);
+            owner.Freed(key);
         }
     }
 }

@@ -18,6 +18,8 @@ internal sealed class AttemptLimiter : IAttemptCounter
     // A rough size of one entry besides its key: the table slot, the list node, the queue.
     private const int EntryOverhead = 200;
     private const int StampBytes = 8;
+    // A held place: its slot in the entry's small table.
+    private const int HeldBytes = 40;
 
     private readonly TimeProvider clock;
     private readonly int maxEntries;
@@ -40,7 +42,11 @@ internal sealed class AttemptLimiter : IAttemptCounter
     {
         public readonly string Key = key;
         public readonly Queue<DateTimeOffset> Stamps = new();
+        // Places held by attempts still being checked, and since when; made on the first hold.
+        public Dictionary<long, DateTimeOffset>? Held;
         public long Cost;
+
+        public int Count => Stamps.Count + (Held?.Count ?? 0);
     }
 
     /// <summary>Keys in the table now.</summary>
@@ -61,9 +67,18 @@ internal sealed class AttemptLimiter : IAttemptCounter
         return ValueTask.CompletedTask;
     }
 
-    ValueTask IAttemptCounter.ResetAsync(string key, CancellationToken ct)
+    ValueTask<AttemptHold> IAttemptCounter.TryHoldAsync(string key, int limit, TimeSpan window, CancellationToken ct) =>
+        ValueTask.FromResult(TryHold(key, limit, window));
+
+    ValueTask IAttemptCounter.SettleAsync(string key, long place, CancellationToken ct)
     {
-        Reset(key);
+        Settle(key, place);
+        return ValueTask.CompletedTask;
+    }
+
+    ValueTask IAttemptCounter.ClearAsync(string key, long place, CancellationToken ct)
+    {
+        Clear(key, place);
         return ValueTask.CompletedTask;
     }
 
@@ -77,7 +92,7 @@ internal sealed class AttemptLimiter : IAttemptCounter
         {
             if (!entries.TryGetValue(key, out var node)) return 0;
             Trim(node.Value, clock.GetUtcNow() - window);
-            return node.Value.Stamps.Count;
+            return node.Value.Count;
         }
     }
 
@@ -92,11 +107,59 @@ internal sealed class AttemptLimiter : IAttemptCounter
             var entry = Touch(key);
             var now = clock.GetUtcNow();
             Trim(entry, now - window);
-            if (entry.Stamps.Count >= limit) return false;
+            if (entry.Count >= limit) return false;
             entry.Stamps.Enqueue(now);
             Resize(entry);
             Bound(entry);
             return true;
+        }
+    }
+
+    /// <summary>See <see cref="IAttemptCounter.TryHoldAsync"/>.</summary>
+    public AttemptHold TryHold(string key, int limit, TimeSpan window)
+    {
+        key = Bounded(key);
+        lock (gate)
+        {
+            var entry = Touch(key);
+            var now = clock.GetUtcNow();
+            Trim(entry, now - window);
+            var fresh = now - AttemptHold.Lifetime;
+            var holding = entry.Held?.Values.Any(at => at > fresh) ?? false;
+            if (entry.Count >= limit) return new AttemptHold(0, holding);
+            long place;
+            entry.Held ??= [];
+            do place = AttemptHold.NewPlace(); while (!entry.Held.TryAdd(place, now));
+            Resize(entry);
+            Bound(entry);
+            return new AttemptHold(place, holding);
+        }
+    }
+
+    /// <summary>See <see cref="IAttemptCounter.SettleAsync"/>.</summary>
+    public void Settle(string key, long place)
+    {
+        key = Bounded(key);
+        lock (gate)
+        {
+            if (!entries.TryGetValue(key, out var node) || node.Value.Held?.Remove(place) != true) return;
+            node.Value.Stamps.Enqueue(clock.GetUtcNow());
+            Resize(node.Value);
+        }
+    }
+
+    /// <summary>See <see cref="IAttemptCounter.ClearAsync"/>.</summary>
+    public void Clear(string key, long place)
+    {
+        key = Bounded(key);
+        lock (gate)
+        {
+            if (!entries.TryGetValue(key, out var node)) return;
+            var entry = node.Value;
+            entry.Stamps.Clear();
+            entry.Held?.Remove(place);
+            if (entry.Count == 0) Drop(node);
+            else Resize(entry);
         }
     }
 
@@ -118,10 +181,15 @@ internal sealed class AttemptLimiter : IAttemptCounter
         key = Bounded(key);
         lock (gate)
         {
-            if (!entries.Remove(key, out var node)) return;
-            byUse.Remove(node);
-            bytes -= node.Value.Cost;
+            if (entries.TryGetValue(key, out var node)) Drop(node);
         }
+    }
+
+    private void Drop(LinkedListNode<Entry> node)
+    {
+        entries.Remove(node.Value.Key);
+        byUse.Remove(node);
+        bytes -= node.Value.Cost;
     }
 
     public static string Bounded(string key) =>
@@ -144,7 +212,7 @@ internal sealed class AttemptLimiter : IAttemptCounter
 
     private void Resize(Entry entry)
     {
-        var cost = EntryOverhead + 2L * entry.Key.Length + StampBytes * (long)entry.Stamps.Count;
+        var cost = EntryOverhead + 2L * entry.Key.Length + StampBytes * (long)entry.Stamps.Count + HeldBytes * (long)(entry.Held?.Count ?? 0);
         bytes += cost - entry.Cost;
         entry.Cost = cost;
     }
@@ -162,9 +230,13 @@ internal sealed class AttemptLimiter : IAttemptCounter
 
     private void Trim(Entry entry, DateTimeOffset oldest)
     {
-        var before = entry.Stamps.Count;
+        var before = entry.Count;
         while (entry.Stamps.Count > 0 && entry.Stamps.Peek() < oldest) entry.Stamps.Dequeue();
-        if (entry.Stamps.Count != before) Resize(entry);
+        // A place held for the whole window counts no longer, as a stamp of that age would not.
+        if (entry.Held is { Count: > 0 } held)
+            foreach (var (place, at) in held)
+                if (at < oldest) held.Remove(place);
+        if (entry.Count != before) Resize(entry);
     }
 
     /// <summary>Drops keys that have been quiet for a day; no window of the service is longer.</summary>
@@ -175,7 +247,7 @@ internal sealed class AttemptLimiter : IAttemptCounter
         {
             var next = node.Next;
             Trim(node.Value, oldest);
-            if (node.Value.Stamps.Count == 0)
+            if (node.Value.Count == 0)
             {
                 byUse.Remove(node);
                 entries.Remove(node.Value.Key);

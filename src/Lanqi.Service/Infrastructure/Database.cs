@@ -15,7 +15,8 @@ internal enum StoreKind { Sqlite, Postgres }
 /// and the health probe. Reads run on a pooled connection of their own; a write runs as one
 /// transaction that behaves as if it ran alone: SQLite queues writes behind one gate, PostgreSQL
 /// runs them serialisable and retries one that lost a race, so several service instances on one
-/// PostgreSQL database give the answers one instance gives.
+/// PostgreSQL database give the answers one instance gives. Writes that many requests make about
+/// one key at once (a hot row) queue on that key instead (<see cref="WriteKeyedAsync"/>).
 /// </summary>
 internal abstract class Database
 {
@@ -39,8 +40,11 @@ internal abstract class Database
     /// (PostgreSQL retries a transaction that lost a race), so it must do nothing but SQL.</summary>
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default);
 
-    /// <summary>A short write about one key (an attempt count): on PostgreSQL it waits for a lock of
-    /// that key instead of racing, so writes about one key queue and never need a retry.</summary>
+    /// <summary>A write about one key (an attempt count, one user's records) that writes with the same
+    /// key would otherwise race for: on PostgreSQL it first waits for a lock of that key (held to its
+    /// commit, on every instance) and then reads what the key's previous writers committed, so writes
+    /// about one key queue instead of aborting each other. Only writes with the same key are ordered:
+    /// whatever else the work reads must not need it. It may also run more than once.</summary>
     public virtual Task<T> WriteKeyedAsync<T>(string key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default) =>
         WriteAsync(work, ct);
 

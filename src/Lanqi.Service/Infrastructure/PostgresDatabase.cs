@@ -13,7 +13,11 @@ namespace Lanqi.Service.Infrastructure;
 /// </summary>
 internal sealed partial class PostgresDatabase : Database, IDisposable
 {
-    private const int MaxTries = 16;
+    // Enough tries that a write keeps its turn among dozens of racers on one row: the pauses add up
+    // to a few seconds at most, far less than a client waits.
+    private const int MaxTries = 40;
+    private static readonly TimeSpan FirstPause = TimeSpan.FromMilliseconds(2);
+    private static readonly TimeSpan MaxPause = TimeSpan.FromMilliseconds(100);
     private readonly NpgsqlDataSource source;
 
     public PostgresDatabase(string connectionString)
@@ -33,41 +37,47 @@ internal sealed partial class PostgresDatabase : Database, IDisposable
 
     public void Dispose() => source.Dispose();
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
+    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default) =>
+        RunAsync(IsolationLevel.Serializable, null, work, ct);
+
+    // Read committed: each statement after the lock sees what the lock's previous holder committed.
+    public override Task<T> WriteKeyedAsync<T>(string key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default) =>
+        RunAsync(IsolationLevel.ReadCommitted, key, work, ct);
+
+    /// <summary>
+    /// Runs one transaction, again while it loses a race, with a random pause before each try that
+    /// grows with the tries up to <see cref="MaxPause"/> (so racers spread out instead of meeting
+    /// again at once). A lost race is what a concurrent transaction causes and a retry cures; any
+    /// other failure, and a race still lost after <see cref="MaxTries"/> tries, goes to the caller.
+    /// </summary>
+    private async Task<T> RunAsync<T>(IsolationLevel isolation, string? key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {
-            await using var connection = await source.OpenConnectionAsync(ct);
-            await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.Serializable, ct);
             try
             {
+                await using var connection = await source.OpenConnectionAsync(ct);
+                await using var transaction = await connection.BeginTransactionAsync(isolation, ct);
+                if (key is not null)
+                    await connection.Command("SELECT pg_advisory_xact_lock(hashtextextended($k, 0))", transaction, ("$k", key)).RunAsync();
                 var result = await work(connection, transaction);
                 await transaction.CommitAsync(ct);
                 return result;
             }
             catch (PostgresException e) when (attempt < MaxTries && IsLostRace(e))
             {
-                // The transaction is rolled back as it is disposed (one that failed its commit already is).
-                // A short random pause, so the same racers do not meet again at once.
-                await Task.Delay(Random.Shared.Next(1, 5 * attempt), ct);
+                // The transaction was rolled back as it was disposed (one that failed its commit already is).
+                var ceiling = Math.Min(MaxPause.TotalMilliseconds, FirstPause.TotalMilliseconds * Math.Pow(2, attempt - 1));
+                await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.NextDouble() * ceiling), ct);
             }
         }
     }
 
-    public override async Task<T> WriteKeyedAsync<T>(string key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
-    {
-        await using var connection = await source.OpenConnectionAsync(ct);
-        // Read committed: each statement after the lock sees what the lock's previous holder committed.
-        await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-        await connection.Command("SELECT pg_advisory_xact_lock(hashtextextended($k, 0))", transaction, ("$k", key)).RunAsync();
-        var result = await work(connection, transaction);
-        await transaction.CommitAsync(ct);
-        return result;
-    }
-
-    /// <summary>Serialisation failure, deadlock, or a unique key taken by a concurrent commit.</summary>
-    private static bool IsLostRace(PostgresException e) =>
-        e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation;
+    /// <summary>Serialisation failure (also the "transaction rollback" class it belongs to), deadlock, or a
+    /// unique key taken by a concurrent commit.</summary>
+    public static bool IsLostRace(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected
+            or PostgresErrorCodes.TransactionRollback or PostgresErrorCodes.UniqueViolation;
 
     public override Task MigrateAsync(CancellationToken ct = default) => Schema.MigratePostgresAsync(this, ct);
 

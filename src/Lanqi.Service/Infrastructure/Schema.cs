@@ -212,6 +212,11 @@ internal static class Schema
         CREATE INDEX attempts_key ON attempts(key, at);
         CREATE INDEX attempts_at ON attempts(at);
         """,
+        // 6: a place held in a count by an attempt still being checked (a password), named so that
+        // its attempt alone settles it; null for an ordinary counted attempt
+        """
+        ALTER TABLE attempts ADD COLUMN held INTEGER;
+        """,
     ];
 
     public static int Version => Steps.Length;

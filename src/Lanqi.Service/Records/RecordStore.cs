@@ -12,9 +12,12 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
 
     /// <summary>Stores the record and all its exercises in one transaction; the answer is sent
     /// only after the commit, so an acknowledged record is on disk. The same record sent again
-    /// (a retry after a lost answer) is not stored twice: the first one's id is answered.</summary>
+    /// (a retry after a lost answer) is not stored twice: the first one's id is answered. One user's
+    /// uploads queue on that user (they read and add to the same rows; as racing serialisable
+    /// transactions they abort each other over and over when many arrive at once), so the check for
+    /// the same record sees every record stored before it, also by another instance.</summary>
     public Task<(RecordRefusal Refusal, long Id)> CreateAsync(long userId, NormalisedRecord record, CancellationToken ct) =>
-        db.WriteAsync(async (c, tx) =>
+        db.WriteKeyedAsync("records:" + userId.ToString(System.Globalization.CultureInfo.InvariantCulture), async (c, tx) =>
         {
             var info = record.Info;
             string? className = null;
