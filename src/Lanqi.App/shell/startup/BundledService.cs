@@ -13,9 +13,13 @@ public static class BundledService
     /// Starts the bundled service when <paramref name="settings"/> names no service; null otherwise.
     /// The whole start runs on the thread pool (building the host and opening the store are mostly
     /// synchronous work), so the caller's thread is free at once, e.g. to open the window meanwhile.
+    /// Its first step binds the loopback socket the service will accept on, so the addresses are
+    /// known long before the service is built: the app can send its first request at once, and that
+    /// request waits in the socket's queue until the service answers it (or fails, when the start
+    /// fails and the socket is closed).
     /// </summary>
     /// <param name="addressed">Called (on the thread pool) as soon as both base addresses point at the
-    /// listening service, before its start is complete; requests sent from then on wait for it.</param>
+    /// listening socket, before the service is built; requests sent from then on wait for it.</param>
     public static Task<EmbeddedService?> StartIfNeededAsync(AppSettings settings,
         IReadOnlyDictionary<string, string?>? serviceSettings = null, CancellationToken ct = default, Action? addressed = null)
     {
@@ -23,13 +27,19 @@ public static class BundledService
         var dir = Path.Combine(settings.DataDir, "service");
         return Task.Run<EmbeddedService?>(async () =>
         {
-            Directory.CreateDirectory(dir);
-            var service = await EmbeddedService.StartAsync(dir, 0, serviceSettings, ct, listening: address =>
+            var listener = EmbeddedService.ListenOnLoopback();
+            try
             {
-                PointAt(settings, address);
+                PointAt(settings, EmbeddedService.AddressOf(listener));
                 addressed?.Invoke();
-            }).ConfigureAwait(false);
-            return service;
+                Directory.CreateDirectory(dir);
+            }
+            catch
+            {
+                listener.Dispose();
+                throw;
+            }
+            return await EmbeddedService.StartAsync(dir, listener, serviceSettings, ct).ConfigureAwait(false);
         }, ct);
     }
 
