@@ -47,6 +47,19 @@ public sealed class EmbeddedService : IAsyncDisposable
         IReadOnlyDictionary<string, string?>? settings = null, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(listener);
+        return StartCoreAsync(dataDir, 0, Task.FromResult(listener), settings, ct, null);
+    }
+
+    /// <summary>
+    /// As <see cref="StartAsync(string, Socket, IReadOnlyDictionary{string, string?}?, CancellationToken)"/>
+    /// with a socket still being bound: the host is built meanwhile (the socket is needed only when the
+    /// server starts), so binding it costs the start no time. The service owns the socket once the task
+    /// gives it; a start that fails closes it, whenever it comes.
+    /// </summary>
+    public static Task<EmbeddedService> StartAsync(string dataDir, Task<Socket> listener,
+        IReadOnlyDictionary<string, string?>? settings = null, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
         return StartCoreAsync(dataDir, 0, listener, settings, ct, null);
     }
 
@@ -72,7 +85,12 @@ public sealed class EmbeddedService : IAsyncDisposable
     public static Uri AddressOf(Socket listener) =>
         new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}/");
 
-    private static async Task<EmbeddedService> StartCoreAsync(string dataDir, int port, Socket? listener,
+    /// <summary>Closes the socket a failed start was given, now or once it is bound.</summary>
+    private static void Release(Task<Socket>? listener) =>
+        listener?.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); },
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    private static async Task<EmbeddedService> StartCoreAsync(string dataDir, int port, Task<Socket>? listener,
         IReadOnlyDictionary<string, string?>? settings, CancellationToken ct, Action<Uri>? listening)
     {
         WebApplication app;
@@ -85,7 +103,7 @@ public sealed class EmbeddedService : IAsyncDisposable
         }
         catch
         {
-            listener?.Dispose();
+            Release(listener);
             throw;
         }
         // Not cancelled before it runs: it must always settle the store's readiness.
@@ -99,7 +117,7 @@ public sealed class EmbeddedService : IAsyncDisposable
             try
             {
                 await app.StartAsync(ct);
-                if (listener != null) baseAddress = AddressOf(listener);
+                if (listener != null) baseAddress = AddressOf(await listener);
                 else
                 {
                     var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
@@ -121,10 +139,10 @@ public sealed class EmbeddedService : IAsyncDisposable
         catch
         {
             await app.DisposeAsync();
-            listener?.Dispose();
+            Release(listener);
             throw;
         }
-        return new EmbeddedService(app, baseAddress, fullDir, listener);
+        return new EmbeddedService(app, baseAddress, fullDir, listener == null ? null : await listener);
     }
 
     /// <summary>
