@@ -22,8 +22,9 @@ public static class Program
         _ = Task.Run(AppTemplates.RegisterAll);
         var (settings, launch) = AppConfiguration.Load(args);
         // The bundled service starts first, on the thread pool: it is the longest part of the start.
-        // The log is made on the side too, while this thread opens the window. The app goes on the
-        // stage as soon as the service listens (its first request then waits for the service's store).
+        // The log is made on the side too, while this thread opens the window. The service's socket
+        // is bound before anything else of it, so the app goes on the stage at the window's first
+        // frame; its first request waits in that socket's queue until the service answers it.
         var addressed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Task<EmbeddedService?> service = BundledService.StartIfNeededAsync(settings, addressed: () => addressed.TrySetResult());
         var logsMade = Task.Run(() => LoggerFactory.Create(b => b

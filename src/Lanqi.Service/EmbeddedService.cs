@@ -2,6 +2,8 @@ using Lanqi.Service.Infrastructure;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Lanqi.Service;
 
@@ -12,11 +14,13 @@ namespace Lanqi.Service;
 public sealed class EmbeddedService : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly Socket? listener;
     private int disposed;
 
-    private EmbeddedService(WebApplication app, Uri baseAddress, string dataDir)
+    private EmbeddedService(WebApplication app, Uri baseAddress, string dataDir, Socket? listener)
     {
         this.app = app;
+        this.listener = listener;
         BaseAddress = baseAddress;
         DataDir = dataDir;
     }
@@ -28,12 +32,80 @@ public sealed class EmbeddedService : IAsyncDisposable
     /// <remarks>Returns once the store is ready and the server answers. The start overlaps its steps:
     /// the schema migration runs while the host is built, the seed while the server starts listening
     /// (requests wait for the store), and one warm-up request then runs the request path once.</remarks>
-    public static async Task<EmbeddedService> StartAsync(string dataDir, int port = 0,
-        IReadOnlyDictionary<string, string?>? settings = null, CancellationToken ct = default, Action<Uri>? listening = null)
+    public static Task<EmbeddedService> StartAsync(string dataDir, int port = 0,
+        IReadOnlyDictionary<string, string?>? settings = null, CancellationToken ct = default, Action<Uri>? listening = null) =>
+        StartCoreAsync(dataDir, port, null, settings, ct, listening);
+
+    /// <summary>
+    /// Starts the service on a socket that already listens on the loopback address (see
+    /// <see cref="ListenOnLoopback"/>), which the service then owns: it closes it when it stops or when
+    /// its start fails. The caller knows the address before the start begins; a client that connects
+    /// meanwhile waits in the socket's queue and is answered once the service is ready, and when the
+    /// start fails the closed socket turns its wait into a failed connection rather than a hang.
+    /// </summary>
+    public static Task<EmbeddedService> StartAsync(string dataDir, Socket listener,
+        IReadOnlyDictionary<string, string?>? settings = null, CancellationToken ct = default)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
-        var fullDir = Path.GetFullPath(dataDir);
-        var app = ServiceHost.Build(new ServiceHostOptions([], fullDir, settings, Embedded: true, Port: port));
+        ArgumentNullException.ThrowIfNull(listener);
+        return StartCoreAsync(dataDir, 0, Task.FromResult(listener), settings, ct, null);
+    }
+
+    /// <summary>
+    /// As <see cref="StartAsync(string, Socket, IReadOnlyDictionary{string, string?}?, CancellationToken)"/>
+    /// with a socket still being bound: the host is built meanwhile (the socket is needed only when the
+    /// server starts), so binding it costs the start no time. The service owns the socket once the task
+    /// gives it; a start that fails closes it, whenever it comes.
+    /// </summary>
+    public static Task<EmbeddedService> StartAsync(string dataDir, Task<Socket> listener,
+        IReadOnlyDictionary<string, string?>? settings = null, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        return StartCoreAsync(dataDir, 0, listener, settings, ct, null);
+    }
+
+    /// <summary>A TCP socket listening on 127.0.0.1 at <paramref name="port"/> (0 = any free port), for
+    /// <see cref="StartAsync(string, Socket, IReadOnlyDictionary{string, string?}?, CancellationToken)"/>.</summary>
+    public static Socket ListenOnLoopback(int port = 0)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            socket.Listen(512);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The service's base address on a listening loopback socket ("http://127.0.0.1:PORT/").</summary>
+    public static Uri AddressOf(Socket listener) =>
+        new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}/");
+
+    /// <summary>Closes the socket a failed start was given, now or once it is bound.</summary>
+    private static void Release(Task<Socket>? listener) =>
+        listener?.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); },
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    private static async Task<EmbeddedService> StartCoreAsync(string dataDir, int port, Task<Socket>? listener,
+        IReadOnlyDictionary<string, string?>? settings, CancellationToken ct, Action<Uri>? listening)
+    {
+        WebApplication app;
+        string fullDir;
+        try
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
+            fullDir = Path.GetFullPath(dataDir);
+            app = ServiceHost.Build(new ServiceHostOptions([], fullDir, settings, Embedded: true, Port: port, Listener: listener));
+        }
+        catch
+        {
+            Release(listener);
+            throw;
+        }
         // Not cancelled before it runs: it must always settle the store's readiness.
         var prepare = Task.Run(() => ServiceHost.PrepareAsync(app, ct), CancellationToken.None);
         // Routing builds every endpoint (handlers, JSON metadata) on its first request; doing that
@@ -45,9 +117,13 @@ public sealed class EmbeddedService : IAsyncDisposable
             try
             {
                 await app.StartAsync(ct);
-                var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
-                              ?? throw new InvalidOperationException("the service did not report its address");
-                baseAddress = new Uri(address.TrimEnd('/') + "/");
+                if (listener != null) baseAddress = AddressOf(await listener);
+                else
+                {
+                    var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+                                  ?? throw new InvalidOperationException("the service did not report its address");
+                    baseAddress = new Uri(address.TrimEnd('/') + "/");
+                }
                 listening?.Invoke(baseAddress);
             }
             catch
@@ -63,9 +139,10 @@ public sealed class EmbeddedService : IAsyncDisposable
         catch
         {
             await app.DisposeAsync();
+            Release(listener);
             throw;
         }
-        return new EmbeddedService(app, baseAddress, fullDir);
+        return new EmbeddedService(app, baseAddress, fullDir, listener == null ? null : await listener);
     }
 
     /// <summary>
@@ -133,6 +210,8 @@ public sealed class EmbeddedService : IAsyncDisposable
         var db = app.Services.GetRequiredService<Database>();
         await app.StopAsync();
         await app.DisposeAsync();
+        // The server accepted on the socket without owning it.
+        listener?.Dispose();
         db.ReleasePool();
     }
 }

@@ -30,7 +30,11 @@ public static class CpuBenchmark
 
         double login, room, sudoku;
         var data = NewDir();
-        using (var app = new WatchedProcess(appDll, ["--ui-dump", Path.Combine(data, "ui.json")], data) { DumpFile = Path.Combine(data, "ui.json") })
+        // The dump's rects are in window pixels and xdotool moves in screen pixels: a window of the
+        // screen's size opens at its top-left corner, so the two agree (left to itself the window
+        // would take 90 % of the screen, centred).
+        string[] appArgs = ["--ui-dump", Path.Combine(data, "ui.json"), "--window-width", "1600", "--window-height", "900"];
+        using (var app = new WatchedProcess(appDll, appArgs, data) { DumpFile = Path.Combine(data, "ui.json") })
         {
             app.WaitForLine(LoginReady);
             app.Find("loginPanel", "loginBtn");

@@ -21,9 +21,9 @@ public static class FrameBenchmark
 
     public static int Run(string[] args)
     {
-        var frames = IntArg(args, "--frames", 400);
-        var warmup = IntArg(args, "--warmup", 60);
-        var rounds = IntArg(args, "--rounds", 3);
+        var frames = IntArg(args, "--frames", 200);
+        var warmup = IntArg(args, "--warmup", 40);
+        var rounds = IntArg(args, "--rounds", 9);
         var allocFrames = IntArg(args, "--alloc-frames", 300);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -39,12 +39,16 @@ public static class FrameBenchmark
         long fullBytes = -1, cachedBytes = -1, stillBytes = -1;
         int fullCalls = 0, cachedCalls = 0;
         double updateMs = 0, drawMs = 0;
+        // Each round's own ratios (its medians against its own empty frame), for their range.
+        List<double> emptyRounds = new(), fullRatios = new(), cachedRatios = new(), fullCpuRatios = new(), cachedCpuRatios = new();
         for (var round = 0; round < rounds; round++)
         {
+            double[] emptyTimes;
             using (var game = new EmptyFrameGame(Width, Height, EmptyFrameGame.DefaultDepthRequested(args)))
             {
                 var loop = new ManualFrameLoop(game);
-                empty.AddRange(TimeFrames(loop.Step, warmup, frames, emptyCpu));
+                emptyTimes = TimeFrames(loop.Step, warmup, frames, emptyCpu);
+                empty.AddRange(emptyTimes);
             }
 
             var stage = new Stage(Width, Height);
@@ -52,14 +56,22 @@ public static class FrameBenchmark
             using var window = new DesktopWindow(stage, "Lanqi busy frame", Width, Height) { AlwaysRedraw = true };
             window.RunFrames(1);
             window.Renderer.Layers.Enabled = false;
-            full.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, fullCpu));
+            var fullTimes = TimeFrames(() => window.RunFrames(1), warmup, frames, fullCpu);
+            full.AddRange(fullTimes);
             fullCalls = window.Renderer.LastDrawCalls;
             updateMs = window.LastUpdateMilliseconds;
             drawMs = window.LastDrawMilliseconds;
             if (round == 0) fullBytes = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
 
             window.Renderer.Layers.Enabled = true;
-            cached.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, cachedCpu));
+            var cachedTimes = TimeFrames(() => window.RunFrames(1), warmup, frames, cachedCpu);
+            cached.AddRange(cachedTimes);
+            var emptyMedian = Median([.. emptyTimes]);
+            emptyRounds.Add(emptyMedian);
+            fullRatios.Add(Median([.. fullTimes]) / emptyMedian);
+            cachedRatios.Add(Median([.. cachedTimes]) / emptyMedian);
+            fullCpuRatios.Add(fullCpu[^1] / emptyCpu[^1]);
+            cachedCpuRatios.Add(cachedCpu[^1] / emptyCpu[^1]);
             cachedCalls = window.Renderer.LastDrawCalls;
             if (round == 0) cachedBytes = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
 
@@ -85,9 +97,14 @@ public static class FrameBenchmark
         Console.WriteLine($"process CPU time per frame (all threads; medians of the rounds): empty {ec:F3} ms; busy full redraw {Median(fullCpu):F3} ms " +
                           $"({Median(fullCpu) / ec:F2}x), forced with layers {Median(cachedCpu):F3} ms ({Median(cachedCpu) / ec:F2}x), " +
                           $"on change {Median(stillCpu):F3} ms ({Median(stillCpu) / ec:F2}x)");
+        Console.WriteLine($"ratios of the single rounds (each against its own empty frame): full redraw {Range(fullRatios)} (CPU {Range(fullCpuRatios)}), " +
+                          $"forced with layers {Range(cachedRatios)} (CPU {Range(cachedCpuRatios)}); empty frame per round {Range(emptyRounds)} ms, " +
+                          $"CPU {Range(emptyCpu)} ms");
         Console.WriteLine($"managed bytes per steady frame: full {fullBytes}, forced with layers {cachedBytes}, on change {stillBytes}, over {allocFrames} frames each (target 0)");
         return 0;
     }
+
+    private static string Range(List<double> values) => values.Count == 0 ? "-" : $"{values.Min():F2}-{values.Max():F2}";
 
     private static long AllocatedPerFrame(Action frame, int frames)
     {

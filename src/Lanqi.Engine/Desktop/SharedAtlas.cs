@@ -27,7 +27,12 @@ internal sealed class SharedAtlas : IDisposable
     public SharedAtlas(GraphicsDevice device, FontLibrary fonts)
     {
         Texture = new RenderTarget2D(device, Size, Size, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        Texture.SetData(new byte[Size * Size * 4]);
+        // Empty to begin with: cleared where it lives rather than uploaded from 16 MB of zeros, which
+        // took about 12 ms of the window's start with the software rasteriser.
+        var targets = device.GetRenderTargets();
+        device.SetRenderTarget(Texture);
+        device.Clear(Microsoft.Xna.Framework.Color.Transparent);
+        device.SetRenderTargets(targets);
         _atlas = new FontAtlas(Size, GlyphRows, 256, Texture);
         // A white block for untextured triangles, sampled at its centre so filtering never sees its edge.
         const int WhiteSide = 4;

@@ -13,8 +13,11 @@ using Microsoft.Extensions.FileProviders;
 namespace Lanqi.Service.Infrastructure;
 
 /// <summary>How a host starts the service: standalone from the command line, or embedded.</summary>
+/// <remarks><see cref="Listener"/>, when given, is a socket listening on the loopback address (or
+/// being bound meanwhile: it is needed only when the server starts): the embedded server accepts on it
+/// instead of binding <see cref="Port"/> itself.</remarks>
 internal sealed record ServiceHostOptions(string[] Args, string? DataDir, IReadOnlyDictionary<string, string?>? Settings,
-    bool Embedded, int Port = 0);
+    bool Embedded, int Port = 0, Task<System.Net.Sockets.Socket>? Listener = null);
 
 /// <summary>Builds the web application: configuration, logging, stores, endpoints and media.</summary>
 internal static class ServiceHost
@@ -59,7 +62,10 @@ internal static class ServiceHost
         if (options.Embedded)
         {
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-            builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+            if (options.Listener is { } listener)
+                builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.GetAwaiter().GetResult().Handle.ToInt64()));
+            else
+                builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         }
         builder.WebHost.ConfigureKestrel(k =>
         {

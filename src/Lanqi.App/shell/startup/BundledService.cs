@@ -13,24 +13,48 @@ public static class BundledService
     /// Starts the bundled service when <paramref name="settings"/> names no service; null otherwise.
     /// The whole start runs on the thread pool (building the host and opening the store are mostly
     /// synchronous work), so the caller's thread is free at once, e.g. to open the window meanwhile.
+    /// Beside the host's build it binds the loopback socket the service will accept on, so the
+    /// addresses are known long before the service is built: the app can send its first request at
+    /// once, and that request waits in the socket's queue until the service answers it (or fails,
+    /// when the start fails and the socket is closed).
     /// </summary>
     /// <param name="addressed">Called (on the thread pool) as soon as both base addresses point at the
-    /// listening service, before its start is complete; requests sent from then on wait for it.</param>
+    /// listening socket, before the service is built; requests sent from then on wait for it.</param>
     public static Task<EmbeddedService?> StartIfNeededAsync(AppSettings settings,
         IReadOnlyDictionary<string, string?>? serviceSettings = null, CancellationToken ct = default, Action? addressed = null)
     {
         if (!string.IsNullOrWhiteSpace(settings.ApiBaseUrl)) return Task.FromResult<EmbeddedService?>(null);
         var dir = Path.Combine(settings.DataDir, "service");
+        // The socket is bound beside the host's build (the first socket of the process costs some
+        // milliseconds of loading), which needs it only when the server starts.
+        var listener = Task.Run(() =>
+        {
+            var socket = EmbeddedService.ListenOnLoopback();
+            try
+            {
+                PointAt(settings, EmbeddedService.AddressOf(socket));
+                addressed?.Invoke();
+                return socket;
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        }, CancellationToken.None);
         return Task.Run<EmbeddedService?>(async () =>
         {
-            Directory.CreateDirectory(dir);
-            var service = await EmbeddedService.StartAsync(dir, 0, serviceSettings, ct, listening: address =>
+            try
             {
-                PointAt(settings, address);
-                addressed?.Invoke();
-            }).ConfigureAwait(false);
-            return service;
-        }, ct);
+                Directory.CreateDirectory(dir);
+            }
+            catch
+            {
+                _ = listener.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+                throw;
+            }
+            return await EmbeddedService.StartAsync(dir, listener, serviceSettings, ct).ConfigureAwait(false);
+        }, CancellationToken.None);
     }
 
     /// <summary>Points both base addresses at a service ("…/" for the API, the same without "/" for media).</summary>
