@@ -262,6 +262,8 @@ public sealed class TrainingReportTests
         run.Run.SelectMainTab(0);
         run.Run.SelectMainTab(2);
         run.WaitForPageRequests(4);
+        // The reopened page asks for its first page; a chart request may come before or after it.
+        run.App.WaitUntil(() => run.PageBodies.Skip(3).Any(b => b.Contains("\"capacity\":5,")), "the reopened page's request");
         Assert.Equal("""{"capacity":5,"model":{"queryEndTime":"2025-03-15 23:59:59","queryStartTime":"2025-02-15 00:00:00","classId":null},"page":1,"sorts":null}""",
             run.PageBodies.Last(b => b.Contains("\"capacity\":5,")));
         Assert.Equal("全部课程", run.Report.chooseClassTypeNameText.Text);
