@@ -43,6 +43,10 @@ public static class Program
             using var window = new DesktopWindow(stage, Product.Name, screens => WindowBounds.Choose(screens, launch, store),
                 fonts.GetAwaiter().GetResult());
             window.Closing += w => WindowBounds.Write(store, w.Bounds);
+            // Also kept a second after every move or resize, for a run that ends without closing.
+            var keeper = new WindowBoundsKeeper(store);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            window.FrameStarting += w => keeper.Observe(w.Bounds, clock.Elapsed);
             // Nothing logs while the window is made; the log is in place before its first frame.
             logs = logsMade.GetAwaiter().GetResult();
             EngineLog.Use(logs);

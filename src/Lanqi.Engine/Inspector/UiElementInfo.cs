@@ -12,5 +12,6 @@ public readonly record struct PixelRect(float X, float Y, float W, float H);
 /// finds it or a part of it): false for controls switched off, under a dimmer or another screen, or scrolled out of view.</param>
 /// <param name="Color">The node's text colour, else its image colour, as "#RRGGBBAA"; null for nodes with neither.</param>
 /// <param name="FontSize">Nodes with a label: its font size in window pixels as drawn (canvas scale and node scale applied).</param>
+/// <param name="Overflows">Nodes with a label: true when its text runs out of its box (see <see cref="UiSnapshot.Overflows"/>).</param>
 public sealed record UiElementInfo(string Path, string Kind, string? Text, PixelRect Rect, bool Interactable, bool? IsOn,
-    string? Color = null, int? FontSize = null);
+    string? Color = null, int? FontSize = null, bool? Overflows = null);

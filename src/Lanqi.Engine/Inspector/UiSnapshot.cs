@@ -55,7 +55,22 @@ public static class UiSnapshot
         var words = node.GetComponent<Label>();
         var colour = words?.Color ?? node.GetComponent<Image>()?.Color;
         return new UiElementInfo(node.Path, kind, text, PixelRectOf(stage, node), interactable, isOn, colour?.ToHex(),
-            words != null ? DrawnFontSize(stage, words) : null);
+            words != null ? DrawnFontSize(stage, words) : null, words != null ? Overflows(words) : null);
+    }
+
+    /// <summary>
+    /// Whether a label's text runs out of its box: a line wider than the box (an unwrapped text, or a
+    /// word wider than the box), or more than one line and the lines taller than the box. A single
+    /// line is never counted for height: its glyphs are smaller than its line height.
+    /// </summary>
+    public static bool Overflows(Label label)
+    {
+        if (label.Text.Length == 0) return false;
+        var rect = label.Owner.Rect;
+        var lines = label.Lines;
+        foreach (var line in lines)
+            if (line.Width > rect.Width + 1) return true;
+        return lines.Count > 1 && lines.Count * label.LineHeight > rect.Height + 2;
     }
 
     /// <summary>The pixel size the renderer rasterises the label's glyphs at: font size x node scale x canvas scale, rounded.</summary>
@@ -77,7 +92,7 @@ public static class UiSnapshot
 
     private static float Round(float v) => float.IsFinite(v) ? MathF.Round(v, 1) : 0f;
 
-    /// <summary>The list as a JSON array of objects with path, kind, text, rect {x, y, w, h}, interactable, (toggles) isOn, (texts, images) color and (labels) fontSize.</summary>
+    /// <summary>The list as a JSON array of objects with path, kind, text, rect {x, y, w, h}, interactable, (toggles) isOn, (texts, images) color and (labels) fontSize and, when the text runs out of its box, overflows.</summary>
     public static byte[] ToJson(IReadOnlyList<UiElementInfo> elements)
     {
         using var ms = new MemoryStream();
@@ -100,6 +115,7 @@ public static class UiSnapshot
                 if (e.IsOn.HasValue) w.WriteBoolean("isOn", e.IsOn.Value);
                 if (e.Color != null) w.WriteString("color", e.Color);
                 if (e.FontSize.HasValue) w.WriteNumber("fontSize", e.FontSize.Value);
+                if (e.Overflows == true) w.WriteBoolean("overflows", true);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

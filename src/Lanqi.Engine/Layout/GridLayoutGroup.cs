@@ -5,10 +5,14 @@ namespace Lanqi.Engine;
 /// <summary>Places children in cells of one size, row by row.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
+    private Vector2 _cellSize = new(100, 100), _spacing;
+    private int _columnCount;
+
+    // A change of the grid's settings lays its children out again on the next layout pass.
+    public Vector2 CellSize { get => _cellSize; set { if (_cellSize != value) { _cellSize = value; Stage?.MarkLayoutDirty(); } } }
+    public Vector2 Spacing { get => _spacing; set { if (_spacing != value) { _spacing = value; Stage?.MarkLayoutDirty(); } } }
     /// <summary>Columns per row; 0 fits as many as the width allows.</summary>
-    public int ColumnCount { get; set; }
+    public int ColumnCount { get => _columnCount; set { if (_columnCount != value) { _columnCount = value; Stage?.MarkLayoutDirty(); } } }
 
     public int ColumnsFor(float width)
     {

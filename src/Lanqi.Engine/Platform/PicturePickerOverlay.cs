@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Lanqi.Engine.Platform;
 
-/// <summary>The desktop picture list: a dimmed overlay with a scrollable list of file names and a cancel key.</summary>
+/// <summary>
+/// The desktop picture list: a dimmed overlay with a scrollable list of file names and a cancel key.
+/// Its texts are 32 canvas units or more, so they stay readable in a small window.
+/// </summary>
 internal static class PicturePickerOverlay
 {
     public const string RootName = "PicturePicker";
@@ -45,16 +48,16 @@ internal static class PicturePickerOverlay
         for (var i = 0; i < files.Count; i++)
         {
             var path = files[i];
-            var item = new UIObject($"Item{i}", content) { SizeDelta = new Vector2(0, 56) };
+            var item = new UIObject($"Item{i}", content) { SizeDelta = new Vector2(0, 64) };
             item.AddComponent<Image>().Color = Color.White;
             item.AddComponent<Button>().OnClick.AddListener(() => state.Finish(path));
             var text = new UIObject("Text", item) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-24, 0) };
-            AddLabel(text, Path.GetFileName(path), 26, bold: false).Alignment = TextAnchor.MiddleLeft;
+            AddLabel(text, Path.GetFileName(path), 32, bold: false).Alignment = TextAnchor.MiddleLeft;
         }
         if (files.Count == 0)
         {
             var empty = new UIObject("Empty", list) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
-            AddLabel(empty, EmptyText, 28, bold: false);
+            AddLabel(empty, EmptyText, 32, bold: false);
         }
 
         var cancel = new UIObject("CancelButton", panel) { AnchorMin = new Vector2(0.5f, 0), AnchorMax = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(240, 64), AnchoredPosition = new Vector2(0, 20) };
@@ -63,7 +66,7 @@ internal static class PicturePickerOverlay
         cancelKey.OnClick.AddListener(() => state.Finish(null));
         root.AddComponent<CancelHook>().CancelButton = cancelKey;
         var cancelText = new UIObject("Text", cancel) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
-        AddLabel(cancelText, CancelText, 28, bold: false);
+        AddLabel(cancelText, CancelText, 32, bold: false);
 
         root.SetParent(stage.Root);
         root.SetAsLastSibling();

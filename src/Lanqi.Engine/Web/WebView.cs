@@ -30,6 +30,7 @@ public sealed class WebView : Component, ILayoutController
     /// <summary>The transport used for pages; null uses <see cref="HttpTransport.Shared"/> (so the login's cookies apply).</summary>
     public HttpTransport? Transport { get; set; }
 
+    /// <summary>The size of body text; headings and notices are larger, nothing on the page is smaller.</summary>
     public int BodyFontSize { get; set; } = 26;
     public Color TextColor { get; set; } = new(0.2f, 0.2f, 0.2f);
     public Color BackgroundColor { get; set; } = Color.White;
@@ -140,7 +141,6 @@ public sealed class WebView : Component, ILayoutController
     {
         WebBlockKind.Heading => b.Level switch { 1 => BodyFontSize + 14, 2 => BodyFontSize + 10, 3 => BodyFontSize + 6, _ => BodyFontSize + 2 },
         WebBlockKind.Notice => BodyFontSize + 2,
-        WebBlockKind.Preformatted => BodyFontSize - 2,
         _ => BodyFontSize,
     };
 

@@ -2,13 +2,16 @@ using System.Reflection;
 
 namespace Lanqi.App.Tests.Shell;
 
-/// <summary>No text of any screen or module is drawn smaller than 28 px at 1600 x 900 (canvas scale 1).</summary>
+/// <summary>
+/// No text of any screen or module is set smaller than 32 canvas units: 32 px at 1600 x 900 and
+/// 20.48 px in a 1024 x 768 window (canvas scale 0.64).
+/// </summary>
 public sealed class TextSizeTests
 {
-    private const float Smallest = 28;
+    private const float Smallest = 32;
 
     [Fact]
-    public async Task Every_text_of_every_template_is_at_least_28_px_at_the_reference_size()
+    public async Task Every_text_of_every_template_is_at_least_32_canvas_units()
     {
         await using var app = await AppHarness.StartAsync(o => o.StartVersionGate = false);
         var paths = typeof(AppTemplates).Assembly.GetTypes()
@@ -36,6 +39,6 @@ public sealed class TextSizeTests
         }
         foreach (var path in paths) Check(Templates.Get(path));
 
-        Assert.True(small.Count == 0, "texts below 28 px:\n" + string.Join("\n", small));
+        Assert.True(small.Count == 0, "texts below 32 units:\n" + string.Join("\n", small));
     }
 }

@@ -70,7 +70,7 @@ public sealed class AssessmentWindowTests
         try { steps(); }
         catch
         {
-            app.Screenshot("failure");
+            app.Screenshot("failure", checkText: false);
             throw;
         }
     }

@@ -22,7 +22,7 @@ public static class LessonWalk
         try { play(app); }
         catch
         {
-            app.Screenshot("failure");
+            app.Screenshot("failure", checkText: false);
             throw;
         }
     }

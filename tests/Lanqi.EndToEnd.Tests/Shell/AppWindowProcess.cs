@@ -27,7 +27,7 @@ public sealed class AppWindowProcess : IDisposable
     /// bundled service stored); the folder is not deleted on dispose.
     /// </summary>
     public AppWindowProcess(string outputDir, DirectoryInfo dataDir, params string[] arguments)
-        : this(outputDir, dataDir, display: null, arguments)
+        : this(outputDir, dataDir, (string?)null, arguments)
     {
     }
 
@@ -36,6 +36,12 @@ public sealed class AppWindowProcess : IDisposable
         : this(outputDir, new DirectoryInfo(Path.Combine(Path.GetTempPath(), "lanqi-e2e-" + Guid.NewGuid().ToString("N")[..8])), display.Name, arguments)
     {
         _ownsDataDir = true;
+    }
+
+    /// <summary>The app on a data folder the caller keeps, on an X server of its own.</summary>
+    public AppWindowProcess(string outputDir, DirectoryInfo dataDir, NestedDisplay display, params string[] arguments)
+        : this(outputDir, dataDir, display.Name, arguments)
+    {
     }
 
     private readonly string? _display;
@@ -85,8 +91,9 @@ public sealed class AppWindowProcess : IDisposable
     /// <param name="Color">The text's or image's colour as "#RRGGBBAA", null for other nodes.</param>
     /// <param name="Interactable">A control a click at its centre reaches (false when covered or scrolled out).</param>
     /// <param name="FontSize">Texts: the font size in window pixels as drawn; null for other nodes.</param>
+    /// <param name="Overflows">Texts that run out of their box (a line wider than it, or more lines than fit).</param>
     public sealed record Element(string Path, string Name, int X, int Y, int W, int H, bool Visible, string? Text, bool? IsOn,
-        string? Color = null, bool Interactable = false, int? FontSize = null);
+        string? Color = null, bool Interactable = false, int? FontSize = null, bool Overflows = false);
 
     /// <summary>The visible elements of the latest dump (the inspector lists only what is shown).</summary>
     public (string? Top, List<Element> Nodes) ReadDump()
@@ -105,9 +112,10 @@ public sealed class AppWindowProcess : IDisposable
                 var colour = n.TryGetProperty("color", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString() : null;
                 var interactable = n.TryGetProperty("interactable", out var i) && i.ValueKind == JsonValueKind.True;
                 int? fontSize = n.TryGetProperty("fontSize", out var f) && f.ValueKind == JsonValueKind.Number ? f.GetInt32() : null;
+                var overflows = n.TryGetProperty("overflows", out var v) && v.ValueKind == JsonValueKind.True;
                 list.Add(new Element(path, path[(path.LastIndexOf('/') + 1)..],
                     (int)r.GetProperty("x").GetDouble(), (int)r.GetProperty("y").GetDouble(),
-                    (int)r.GetProperty("w").GetDouble(), (int)r.GetProperty("h").GetDouble(), true, text, isOn, colour, interactable, fontSize));
+                    (int)r.GetProperty("w").GetDouble(), (int)r.GetProperty("h").GetDouble(), true, text, isOn, colour, interactable, fontSize, overflows));
             }
             return (null, list);
         }
@@ -201,12 +209,55 @@ public sealed class AppWindowProcess : IDisposable
         }
     }
 
-    public string Screenshot(string name)
+    /// <summary>
+    /// Saves the screen as NAME.png and, unless <paramref name="checkText"/> is false (the shot kept
+    /// when a test fails), checks that no text on it is drawn below <see cref="TextFloor"/> or runs
+    /// out of its box.
+    /// </summary>
+    public string Screenshot(string name, bool checkText = true)
     {
         var path = Path.Combine(OutputDir, name + ".png");
         Thread.Sleep(300);
         Run("import", "-window", "root", path);
+        if (checkText) AssertTextsReadable(name);
         return path;
+    }
+
+    /// <summary>
+    /// The smallest text size a window of this size may draw: the smallest style (32 canvas units) at
+    /// the window's canvas scale, at most 28 px; 20 px in a 1024 x 768 window, 25 px at 1280 x 720.
+    /// </summary>
+    public static int TextFloor(int width, int height)
+    {
+        var scale = Math.Min(width / 1600.0, height / 900.0);
+        return Math.Min(28, (int)Math.Floor(32 * scale + 1e-9));
+    }
+
+    /// <summary>
+    /// The visible texts of the current screen drawn below <see cref="TextFloor"/> for the window's
+    /// size (the dump's root rect) or running out of their boxes, as "path "text" N px" lines.
+    /// </summary>
+    public List<string> TextFaults(out int floor)
+    {
+        var nodes = ReadDump().Nodes;
+        var canvas = nodes.FirstOrDefault(n => n.Path == "Canvas");
+        floor = canvas == null ? 20 : TextFloor(canvas.W, canvas.H);
+        var minimum = floor;
+        return nodes.Where(n => !string.IsNullOrWhiteSpace(n.Text) && (n.FontSize < minimum || n.Overflows))
+            .Select(n => $"{n.Path} \"{n.Text}\" {n.FontSize} px{(n.Overflows ? ", runs out of its box" : "")}").Distinct().ToList();
+    }
+
+    /// <summary>
+    /// Fails when a visible text of the current screen is drawn below the floor for the window's
+    /// size or runs out of its box. A screen still scaling in gets a moment to settle before it counts.
+    /// </summary>
+    public void AssertTextsReadable(string screen)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(2);
+        List<string> faults;
+        int floor;
+        while ((faults = TextFaults(out floor)).Count > 0 && DateTime.UtcNow < deadline) Thread.Sleep(200);
+        Assert.True(faults.Count == 0, $"{screen}: texts below {floor} px or out of their boxes:\n" + string.Join("\n", faults));
     }
 
     /// <summary>Runs an X tool (xdotool, import) on the app's display; returns its output.</summary>

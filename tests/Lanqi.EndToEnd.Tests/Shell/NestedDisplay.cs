@@ -5,8 +5,10 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 /// <summary>
 /// An X server of its own (Xvfb) with one screen of a given size, for window tests that need a
 /// screen other than the one the test run has. It takes the first free display number from 90 up
-/// (one another Xvfb holds makes the new one exit, and the next number is tried; a number whose lock
-/// file and socket were left by a server that is gone counts as free, as it does for Xvfb).
+/// (one another Xvfb holds makes the new one exit, and the next number is tried). A lock file left
+/// by a server that is no longer running does not hold its number: Xvfb replaces it, and the
+/// display counts as up once the lock names the new server. The server is killed on dispose, which
+/// leaves its lock and socket behind, so those are removed then.
 /// </summary>
 public sealed class NestedDisplay : IDisposable
 {
@@ -16,10 +18,7 @@ public sealed class NestedDisplay : IDisposable
     {
         for (var n = 90; n < 140; n++)
         {
-            // A socket left by a server that is gone is replaced by the new server when it listens.
-            if (LockHeld(n)) continue;
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var startedAt = DateTime.UtcNow.AddSeconds(-1);
+            if (HeldByRunningServer(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
@@ -28,10 +27,11 @@ public sealed class NestedDisplay : IDisposable
             server.BeginOutputReadLine();
             server.BeginErrorReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            bool Listening() => File.Exists(socket) && File.GetLastWriteTimeUtc(socket) >= startedAt;
-            while (!server.HasExited && !Listening() && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            if (!server.HasExited && Listening())
+            bool Up() => LockHolder(n) == server.Id && File.Exists($"/tmp/.X11-unix/X{n}");
+            while (!server.HasExited && !Up() && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            if (!server.HasExited && Up())
             {
+                _number = n;
                 _server = server;
                 Name = ":" + n;
                 Width = width;
@@ -44,22 +44,6 @@ public sealed class NestedDisplay : IDisposable
         throw new InvalidOperationException("no free X display number for a nested Xvfb");
     }
 
-    /// <summary>
-    /// Whether display <paramref name="n"/> is locked by a running server. A lock file whose process is
-    /// gone is stale (a server that was killed leaves it behind); Xvfb takes such a number itself.
-    /// </summary>
-    private static bool LockHeld(int n)
-    {
-        var path = $"/tmp/.X{n}-lock";
-        if (!File.Exists(path)) return false;
-        try
-        {
-            return !int.TryParse(File.ReadAllText(path).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
-    }
-
     /// <summary>The DISPLAY value, e.g. ":90".</summary>
     public string Name { get; } = "";
     public int Width { get; }
@@ -69,6 +53,37 @@ public sealed class NestedDisplay : IDisposable
     {
         try { if (!_server.HasExited) _server.Kill(); } catch (InvalidOperationException) { }
         _server.WaitForExit(5000);
+        if (LockHolder(_number) == _server.Id)
+        {
+            try
+            {
+                File.Delete($"/tmp/.X11-unix/X{_number}");
+                File.Delete($"/tmp/.X{_number}-lock");
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
         _server.Dispose();
+    }
+
+    private int _number;
+
+    /// <summary>The process id a display's lock file names; null without a readable lock.</summary>
+    private static int? LockHolder(int n)
+    {
+        try
+        {
+            var text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            return int.TryParse(text, out var pid) ? pid : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Whether a running process holds the display's lock (an unreadable lock counts as held).</summary>
+    private static bool HeldByRunningServer(int n)
+    {
+        if (!File.Exists($"/tmp/.X{n}-lock")) return false;
+        return LockHolder(n) is not { } pid || Directory.Exists($"/proc/{pid}");
     }
 }

@@ -9,7 +9,8 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 /// The app started with no window size on screens of three sizes (each an X server of its own):
 /// the window opens at the largest 16:9 size within 90 % of the screen, centred; no key lies outside
 /// it on the login page and in the study room. With the window filling a 1600 x 900 or 1024 x 768
-/// screen, no text is drawn smaller than 28 px or 20 px (the dump's font sizes).
+/// screen, no text is drawn smaller than 28 px or 20 px (the dump's font sizes), as every window
+/// test's screenshots check.
 /// </summary>
 [Collection("desktop pointer")]
 public sealed class ScreenFitWindowTests
@@ -44,26 +45,60 @@ public sealed class ScreenFitWindowTests
 
     [Theory]
     [InlineData(1600, 900, 28)]
-    // The smallest styles (Hint 28, Small 30 units) draw at 18-19 px in a 1024 x 768 window (scale 0.64):
-    // the login page's hint, remember and agreement lines, the study room's class tabs and card dates.
-    // Reaching 20 px needs 32 units or more for those styles, which changes the layouts they sit in.
-    [InlineData(1024, 768, 20, Skip = "the smallest text styles draw at 18-19 px at 1024 x 768; see the comment")]
+    [InlineData(1024, 768, 20)]
     public void A_window_filling_the_screen_draws_no_text_below_the_smallest_size(int width, int height, int minimum)
     {
+        Assert.Equal(minimum, AppWindowProcess.TextFloor(width, height));
         using var screen = new NestedDisplay(width, height);
         var shots = Path.Combine(LessonWalk.ShotDir("screen-fit"), $"window-{width}x{height}");
         Play(screen, shots, app =>
         {
             app.WaitForPanel("loginPanel");
             app.Click("loginPanel", "userInput");
-            var small = TextsBelow(app, minimum);
+            // Each screenshot also checks the texts against the floor for the window's size.
             app.Screenshot("01-login");
             LessonWalk.LogIn(app, "13800138001");
             app.WaitFor(d => d.Nodes.Count(n => n.Name == "intoCourseBtn") >= 2, "owned cards");
             app.Screenshot("02-study-room");
-            small.AddRange(TextsBelow(app, minimum));
-            Assert.True(small.Count == 0, $"texts below {minimum} px at {width} x {height}:\n" + string.Join("\n", small.Distinct()));
         }, "--window-width", width.ToString(), "--window-height", height.ToString());
+    }
+
+    [Fact]
+    public void A_window_moved_and_resized_opens_there_again_after_the_app_was_killed()
+    {
+        using var screen = new NestedDisplay(1600, 900);
+        var shots = Path.Combine(LessonWalk.ShotDir("screen-fit"), "moved");
+        var dataDir = new DirectoryInfo(Path.Combine(Path.GetTempPath(), "lanqi-e2e-moved-" + Guid.NewGuid().ToString("N")[..8]));
+        var moved = new ScreenRect(40, 30, 1280, 720);
+        try
+        {
+            using (var app = new AppWindowProcess(shots, dataDir, screen))
+            {
+                app.WaitForPanel("loginPanel");
+                Assert.Equal(WindowPlacement.Choose([new ScreenRect(0, 0, 1600, 900)]), Geometry(app));
+                var window = app.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", app.ProcessId.ToString(), ".").Split('\n')[0].Trim();
+                // A drag in steps, then a resize, as a user does it; the app is killed 2 s after the last one.
+                foreach (var x in new[] { 300, 200, 100, moved.X })
+                {
+                    app.Run("xdotool", "windowmove", window, x.ToString(), moved.Y.ToString());
+                    Thread.Sleep(150);
+                }
+                app.Run("xdotool", "windowsize", window, moved.Width.ToString(), moved.Height.ToString());
+                app.WaitFor(d => d.Nodes.Any(n => n.Path == "Canvas" && n.W == moved.Width && n.H == moved.Height), "the resized window");
+                Thread.Sleep(2000);
+                Assert.Equal(moved, Geometry(app));
+            }
+            using (var again = new AppWindowProcess(shots, dataDir, screen))
+            {
+                again.WaitForPanel("loginPanel");
+                Assert.Equal(moved, Geometry(again));
+                again.Screenshot("reopened");
+            }
+        }
+        finally
+        {
+            try { dataDir.Delete(true); } catch (IOException) { }
+        }
     }
 
     private static void Play(NestedDisplay screen, string shots, Action<AppWindowProcess> play, params string[] arguments)
@@ -72,7 +107,7 @@ public sealed class ScreenFitWindowTests
         try { play(app); }
         catch
         {
-            app.Screenshot("failure");
+            app.Screenshot("failure", checkText: false);
             throw;
         }
     }
@@ -94,10 +129,6 @@ public sealed class ScreenFitWindowTests
             .Select(n => $"{n.Path} ({n.X}, {n.Y}, {n.W} x {n.H})").ToList();
         Assert.True(outside.Count == 0, $"{screen} in a {width} x {height} window: keys outside it:\n" + string.Join("\n", outside));
     }
-
-    private static List<string> TextsBelow(AppWindowProcess app, int minimum) =>
-        app.ReadDump().Nodes.Where(n => n.FontSize < minimum && !string.IsNullOrWhiteSpace(n.Text))
-            .Select(n => $"{n.Path} \"{n.Text}\" {n.FontSize} px").ToList();
 
     private static string SmallestText(AppWindowProcess app)
     {

@@ -74,7 +74,7 @@ public sealed class SlowServiceWindowTests
         }
         catch
         {
-            app.Screenshot("failure");
+            app.Screenshot("failure", checkText: false);
             throw;
         }
         finally

@@ -95,6 +95,29 @@ public class UiInspectorTests
         Assert.False(rows["Canvas/loginPanel"].TryGetProperty("color", out _));
     }
 
+    [Theory]
+    // Approximate metrics: a CJK character is one em wide, a line 1.25 em tall (40 units at 32).
+    [InlineData(1, true, 400, 60, false)]     // one short line
+    [InlineData(20, true, 400, 60, true)]     // wraps to two lines in a one-line box
+    [InlineData(20, false, 400, 60, true)]    // one line wider than the box
+    [InlineData(20, true, 400, 100, false)]   // two lines with room for both
+    [InlineData(12, true, 400, 24, false)]    // one line in a box lower than its line: glyphs still fit
+    public void A_text_that_runs_out_of_its_box_is_marked_in_the_json(int characters, bool wrap, float width, float height, bool overflows)
+    {
+        var host = new HeadlessHost(1600, 900);
+        var node = new UIObject("words", host.Stage.Root) { SizeDelta = new(width, height) };
+        var label = node.AddComponent<Label>();
+        label.FontSize = 32;
+        label.Wrap = wrap;
+        label.Text = new string('字', characters);
+        host.Step();
+
+        var element = UiSnapshot.Capture(host.Stage).Single(e => e.Path == "Canvas/words");
+        Assert.Equal(overflows, element.Overflows);
+        using var doc = JsonDocument.Parse(UiSnapshot.ToJson([element]));
+        Assert.Equal(overflows, doc.RootElement[0].TryGetProperty("overflows", out var flag) && flag.GetBoolean());
+    }
+
     [Fact]
     public void A_panel_that_stops_taking_input_reports_its_controls_as_not_interactable()
     {

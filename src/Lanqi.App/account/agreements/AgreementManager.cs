@@ -17,11 +17,12 @@ public sealed class AgreementManager : Component
     /// <summary>Builds the row of links ("agreementLinks") with this component, centred at x, y of the parent.</summary>
     public static AgreementManager BuildLinks(UIObject parent, float x, float y, int fontSize = FontSizes.Hint)
     {
-        var row = Ui.Node(parent, "agreementLinks", x, y, 660, 56);
+        // Side by side, each a little wider than its title at the smallest size (a full-width character is one em).
+        var row = Ui.Node(parent, "agreementLinks", x, y, 690, 56);
         var links = row.AddComponent<AgreementManager>();
-        links.userAgreementBtn = Ui.LinkKey(row, "userAgreementBtn", "《用户协议》", -220, 0, 210, 56, fontSize);
-        links.priviteAgreementBtn = Ui.LinkKey(row, "priviteAgreementBtn", "《隐私协议》", 0, 0, 210, 56, fontSize);
-        links.childAgreementBtn = Ui.LinkKey(row, "childAgreementBtn", "《儿童保护政策》", 230, 0, 250, 56, fontSize);
+        links.userAgreementBtn = Ui.LinkKey(row, "userAgreementBtn", "《用户协议》", -235, 0, 210, 56, fontSize);
+        links.priviteAgreementBtn = Ui.LinkKey(row, "priviteAgreementBtn", "《隐私协议》", -25, 0, 210, 56, fontSize);
+        links.childAgreementBtn = Ui.LinkKey(row, "childAgreementBtn", "《儿童保护政策》", 215, 0, 270, 56, fontSize);
         return links;
     }
 }

@@ -50,6 +50,7 @@ public sealed class WindowPanel : BasePanel
         var view = new UIObject("webView", frame);
         view.Stretch(24, 24, 24, 24);
         panel.webView = view.AddComponent<WebView>();
+        panel.webView.BodyFontSize = FontSizes.Small;
         view.SetActive(false);
         root.AddComponent<CancelHook>().CancelButton = panel.closeBtn;
         return root;

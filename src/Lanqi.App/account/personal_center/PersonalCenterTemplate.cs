@@ -113,6 +113,7 @@ public static class PersonalCenterTemplate
         var view = new UIObject("webView", frame);
         view.Stretch(16, 16, 16, 16);
         manager.webView = view.AddComponent<WebView>();
+        manager.webView.BodyFontSize = FontSizes.Small;
         view.SetActive(false);
         manager.destoryTipText = Ui.Text(card, "destoryTipText", "", 0, -204, 1000, 40, FontSizes.Small, Palette.Danger);
         manager.quitPanelBtn = Ui.Key(card, "quitPanelBtn", "再想想", Palette.Neutral, -200, -278, 320);

@@ -80,6 +80,7 @@ public sealed class ListenQuestionPanel1302 : QuestionPanelBase<ListenManager130
         if (choiceBox1302 == null || choiceBox1302Trans == null) return;
         Choices.CloneChoiceBox(choiceBox1302, choiceBox1302Trans, Manager.choiceAnswerStringList);
         ListenTemplate.FitChoices(choiceBox1302Trans, choiceBox1302List.Count);
+        ListenTemplate.GiveRoomToLongTexts(choiceBox1302Trans, choiceBox1302List);
         // The boxes shared the board's height among themselves: fit the texts to their new size.
         Choices.FitBoxesToText(choiceBox1302Trans);
     }

@@ -55,6 +55,27 @@ internal static class ListenTemplate
         grid.CellSize = new Vector2((Width - (columns - 1) * grid.Spacing.X) / columns, height);
     }
 
+    /// <summary>
+    /// Once the boxes exist: one column whose texts need more than a box's height takes more of the
+    /// choice area (up to each row's share), so a long text keeps its size where the area has room
+    /// and is set smaller only beyond that.
+    /// </summary>
+    public static void GiveRoomToLongTexts(UIObject container, IReadOnlyList<Choice1302> boxes)
+    {
+        var grid = container.GetComponent<GridLayoutGroup>();
+        if (grid == null || grid.ColumnCount != 1 || boxes.Count == 0) return;
+        container.Stage?.EnsureLayout();
+        var share = (ChoicesHeight - (boxes.Count - 1) * ChoiceGap) / boxes.Count;
+        var needed = grid.CellSize.Y;
+        foreach (var box in boxes)
+        {
+            if (box.myTogText is not { } text) continue;
+            var margins = box.Owner.Rect.Height - text.Owner.Rect.Height;
+            needed = MathF.Max(needed, text.PreferredHeight + margins + 8);
+        }
+        grid.CellSize = new Vector2(grid.CellSize.X, MathF.Min(share, needed));
+    }
+
     private static void BuildRecordingBar(UIObject node, ListenQuestionPanel1302 panel, ListenManager1302 manager)
     {
         var bar = Ui.Card(node, "audioBar", 0, 235, Width, 110).Owner;

@@ -82,7 +82,7 @@ public sealed class ChoiceList(QuestionManager manager, bool multiple)
             if (text == null) continue;
             if (Fit == TextFit.ShrinkText)
             {
-                var room = box.Owner.Rect.Height - 8;
+                var room = text.Owner.Rect.Height;
                 while (text.FontSize > SmallestText && text.PreferredHeight > room) text.FontSize -= 2;
                 continue;
             }

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Lanqi.App.Reports;
 
 /// <summary>
-/// Layout of the progress chart: a legend of the five abilities in their colours across the top,
+/// Layout of the progress chart: its title and, beneath, a legend of the five abilities in their colours,
 /// the plot with its percentage grid on the left, the first and last lesson's dates beneath.
 /// </summary>
 internal static class ProgressChartTemplate
@@ -18,19 +18,20 @@ internal static class ProgressChartTemplate
         var chart = card.AddComponent<ProgressChart>();
 
         chart.chartTitleText = Ui.Text(card, "chartTitleText", "", FontSizes.Small, Palette.Text, TextAnchor.MiddleLeft);
-        chart.chartTitleText.Owner.Place(40, -40, 520, 50, 0, 1);
+        chart.chartTitleText.Owner.Place(40, -36, 900, 50, 0, 1);
         chart.chartTitleText.Owner.Pivot = new Vector2(0, 0.5f);
         chart.chartTitleText.Bold = true;
         var legend = new UIObject("legend", card);
-        legend.Place(-30, -40, 640, 50, 1, 1);
-        legend.Pivot = new Vector2(1, 0.5f);
+        // The legend has a line of its own under the title: beside it the names would not fit.
+        legend.Place(40, -88, 1100, 50, 0, 1);
+        legend.Pivot = new Vector2(0, 0.5f);
         var row = legend.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 18;
-        row.ChildAlignment = TextAnchor.MiddleRight;
+        row.Spacing = 28;
+        row.ChildAlignment = TextAnchor.MiddleLeft;
         for (var a = 0; a < Abilities.Count; a++)
         {
             var entry = new UIObject("legend_" + a, legend);
-            entry.Size = new Vector2(24 + 10 + 26 * Abilities.Names[a].Length, 44);
+            entry.Size = new Vector2(24 + 10 + FontSizes.Hint * Abilities.Names[a].Length + 4, 44);
             var swatch = Ui.Box(entry, "swatch", Abilities.Colors[a], 6);
             swatch.Owner.Place(12, 0, 24, 24, 0, 0.5f);
             var name = Ui.Text(entry, "name", Abilities.Names[a], FontSizes.Hint, Abilities.Colors[a], TextAnchor.MiddleLeft);
@@ -39,9 +40,9 @@ internal static class ProgressChartTemplate
             name.Wrap = false;
         }
 
-        // The plot fills the card below the legend, less room for the percentages and the dates.
+        // The plot fills the card below the title and legend, less room for the percentages and the dates.
         var plot = new UIObject("plotArea", card);
-        plot.Stretch(110, 60, 50, 90);
+        plot.Stretch(110, 60, 50, 130);
         chart.plotArea = plot;
         var inner = new UIObject("plotInner", plot);
         inner.Stretch(24, 16, 24, 16);
@@ -75,7 +76,7 @@ internal static class ProgressChartTemplate
         chart.lastDateText = DateLabel(plot, "lastDateText", 1, TextAnchor.MiddleRight);
 
         chart.chartHintText = Ui.Text(card, "chartHintText", "", FontSizes.Body, Palette.TextMuted);
-        chart.chartHintText.Owner.Stretch(60, 60, 60, 90);
+        chart.chartHintText.Owner.Stretch(60, 60, 60, 130);
         chart.plotInner = inner;
         return chart;
     }

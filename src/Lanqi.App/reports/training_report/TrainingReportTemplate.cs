@@ -13,13 +13,15 @@ internal static class TrainingReportTemplate
     public const string TemplatePath = "GameRoom/TrainingReportPanel";
     public static readonly string[] TabLabels = ["训练记录", "能力曲线"];
 
-    private const float FilterHeight = 84, TabTop = 98, TabHeight = 68, ContentTop = 180;
-    private const float RowHeight = 68, RowSpacing = 8, HeaderHeight = 40, PageBarHeight = 72;
+    private const float FilterHeight = 84, TabTop = 96, TabHeight = 64, ContentTop = 168;
+    // A row holds two lines: a time wraps at its space, the date above the clock time.
+    private const float RowHeight = 80, RowSpacing = 6, HeaderHeight = 36, PageBarHeight = 72;
     private static readonly (string Field, string Title, float Left, float Width)[] Columns =
     [
-        ("startTimeText", "开始时间", 28, 300), ("overTimeText", "结束时间", 340, 300),
-        ("classNameText", "课程", 660, 280), ("courseTypeText", "课节", 950, 190),
+        ("startTimeText", "开始时间", 28, 200), ("overTimeText", "结束时间", 244, 200),
+        ("classNameText", "课程", 460, 300), ("courseTypeText", "课节", 776, 340),
     ];
+    private const float DetailKeyWidth = 112;
 
     [TemplateBuilder(TemplatePath)]
     private static UIObject Build()
@@ -55,11 +57,13 @@ internal static class TrainingReportTemplate
         bar.Pivot = new Vector2(0.5f, 1);
         bar.SizeDelta = new Vector2(0, FilterHeight);
         bar.AnchoredPosition = Vector2.Zero;
-        Ui.Text(bar, "rangeTitle", "训练时间", 90, 0, 140, 60, FontSizes.Small, Palette.TextMuted).Owner.Place(84, 0, 140, 60, 0, 0.5f);
-        report.chooseStartTimeBtn = DateKey(bar, "chooseStartTimeBtn", "startTimeText", 170, out report.startTimeText);
-        Ui.Text(bar, "rangeTo", "至", 0, 0, 50, 60, FontSizes.Small, Palette.TextMuted).Owner.Place(170 + 340 + 30, 0, 50, 60, 0, 0.5f);
-        report.chooseOverTimeBtn = DateKey(bar, "chooseOverTimeBtn", "overTimeText", 170 + 340 + 60, out report.overTimeText);
-        report.chooseClassBtn = Ui.Key(bar, "chooseClassBtn", OldReportPanelManager.AllClasses, Palette.Primary, -24 - 150, 0, 300, 64, FontSizes.Small, 1, 0.5f);
+        // Left to right: the title, the two ends of the range (wide enough for a whole date and time
+        // on one line), then the class key at the right end.
+        Ui.Text(bar, "rangeTitle", "训练时间", 0, 0, 140, 60, FontSizes.Small, Palette.TextMuted).Owner.Place(20 + 70, 0, 140, 60, 0, 0.5f);
+        report.chooseStartTimeBtn = DateKey(bar, "chooseStartTimeBtn", "startTimeText", 164, out report.startTimeText);
+        Ui.Text(bar, "rangeTo", "至", 0, 0, 44, 60, FontSizes.Small, Palette.TextMuted).Owner.Place(164 + DateKeyWidth + 26, 0, 44, 60, 0, 0.5f);
+        report.chooseOverTimeBtn = DateKey(bar, "chooseOverTimeBtn", "overTimeText", 164 + DateKeyWidth + 52, out report.overTimeText);
+        report.chooseClassBtn = Ui.Key(bar, "chooseClassBtn", OldReportPanelManager.AllClasses, Palette.Primary, -20 - 140, 0, 280, 64, FontSizes.Small, 1, 0.5f);
         var classText = report.chooseClassBtn.Owner.Find("Text")!;
         classText.Name = "chooseClassTypeNameText";
         report.chooseClassTypeNameText = classText.GetComponent<Label>();
@@ -67,9 +71,11 @@ internal static class TrainingReportTemplate
     }
 
     /// <summary>A key that shows one end of the range (its label carries the text field's name).</summary>
+    private const float DateKeyWidth = 372;
+
     private static Button DateKey(UIObject bar, string name, string textName, float left, out Label? text)
     {
-        var key = Ui.Key(bar, name, "", Palette.Secondary, left + 170, 0, 340, 64, FontSizes.Hint, 0, 0.5f);
+        var key = Ui.Key(bar, name, "", Palette.Secondary, left + DateKeyWidth / 2, 0, DateKeyWidth, 64, FontSizes.Hint, 0, 0.5f);
         var label = key.Owner.Find("Text")!;
         label.Name = textName;
         text = label.GetComponent<Label>();
@@ -102,7 +108,7 @@ internal static class TrainingReportTemplate
         header.SizeDelta = new Vector2(0, HeaderHeight);
         header.AnchoredPosition = Vector2.Zero;
         foreach (var (field, title, left, width) in Columns)
-            LeftText(header, field + "Title", title, left, width, FontSizes.Hint, Palette.TextMuted);
+            LeftText(header, field + "Title", title, left, width, FontSizes.Hint, Palette.TextMuted, HeaderHeight);
 
         for (var i = 0; i < OldReportPanelManager.Capacity; i++)
         {
@@ -113,12 +119,12 @@ internal static class TrainingReportTemplate
             row.SizeDelta = new Vector2(0, RowHeight);
             row.AnchoredPosition = new Vector2(0, -(HeaderHeight + i * (RowHeight + RowSpacing)));
             var r = row.AddComponent<CourseReport>();
-            r.startTimeText = LeftText(row, "startTimeText", "", Columns[0].Left, Columns[0].Width, FontSizes.Hint, Palette.Text);
-            r.overTimeText = LeftText(row, "overTimeText", "", Columns[1].Left, Columns[1].Width, FontSizes.Hint, Palette.Text);
-            r.classNameText = LeftText(row, "classNameText", "", Columns[2].Left, Columns[2].Width, FontSizes.Hint, Palette.Text);
-            r.courseTypeText = LeftText(row, "courseTypeText", "", Columns[3].Left, Columns[3].Width, FontSizes.Hint, Palette.Text);
+            r.startTimeText = LeftText(row, "startTimeText", "", Columns[0].Left, Columns[0].Width, FontSizes.Hint, Palette.Text, RowHeight - 4, wrap: true);
+            r.overTimeText = LeftText(row, "overTimeText", "", Columns[1].Left, Columns[1].Width, FontSizes.Hint, Palette.Text, RowHeight - 4, wrap: true);
+            r.classNameText = LeftText(row, "classNameText", "", Columns[2].Left, Columns[2].Width, FontSizes.Hint, Palette.Text, RowHeight - 4, wrap: true);
+            r.courseTypeText = LeftText(row, "courseTypeText", "", Columns[3].Left, Columns[3].Width, FontSizes.Hint, Palette.Text, RowHeight - 4, wrap: true);
             r.courseTypeText.Bold = true;
-            r.xqBtn = Ui.Key(row, "xqBtn", "详情", Palette.Secondary, -20 - 60, 0, 120, 52, FontSizes.Hint, 1, 0.5f);
+            r.xqBtn = Ui.Key(row, "xqBtn", "详情", Palette.Secondary, -16 - DetailKeyWidth / 2, 0, DetailKeyWidth, 56, FontSizes.Hint, 1, 0.5f);
             row.SetActive(false);
             report.courseReportList.Add(r);
         }
@@ -132,12 +138,15 @@ internal static class TrainingReportTemplate
         report.pageGrid = PageGridTemplate.Build(records, PageBarHeight);
     }
 
-    private static Label LeftText(UIObject parent, string name, string text, float left, float width, int size, Color color)
+    private static Label LeftText(UIObject parent, string name, string text, float left, float width, int size, Color color,
+        float height, bool wrap = false)
     {
         var label = Ui.Text(parent, name, text, size, color, TextAnchor.MiddleLeft);
-        label.Owner.Place(left, 0, width, 50, 0, 0.5f);
+        label.Owner.Place(left, 0, width, height, 0, 0.5f);
         label.Owner.Pivot = new Vector2(0, 0.5f);
-        label.Wrap = false;
+        label.Wrap = wrap;
+        // Two lines a little closer than a paragraph's, so a wrapped time keeps clear of the row's rim.
+        if (wrap) label.LineSpacing = 0.9f;
         return label;
     }
 

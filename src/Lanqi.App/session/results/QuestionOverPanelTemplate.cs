@@ -13,6 +13,8 @@ public sealed partial class QuestionOverPanel
     public static readonly string[] AxisNames = Abilities.Names;
 
     private const float RadarRadius = 210;
+    /// <summary>The axis labels' box, and the width of their longest name (four characters at the small size).</summary>
+    private const float AxisLabelBox = 170, AxisLabelHeight = 50, AxisLabelWidth = 4 * FontSizes.Small + 12;
 
     [TemplateBuilder("UIPanel/QuestionOverPanel")]
     private static UIObject Build()
@@ -70,9 +72,12 @@ public sealed partial class QuestionOverPanel
             axis.Owner.LocalRotation = MathF.Atan2(ends[i].Y, ends[i].X) * 180 / MathF.PI + 270;
             var end = Ui.Node(radar, "overPoint_" + i, ends[i].X, ends[i].Y, 4, 4);
             panel.overPointList.Add(end);
-            var labelAt = ends[i] * 1.22f;
-            // Each label in its ability's colour, as the training report's progress lines show them.
-            Ui.Text(radar, "axisLabel_" + i, AxisNames[i], labelAt.X, labelAt.Y, 170, 50, FontSizes.Small, Abilities.Colors[i]).Bold = true;
+            // Each label just outside its axis end, pushed out by as much of its box as faces the
+            // axis, so side labels clear the corner dot; in its ability's colour, as the training
+            // report's progress lines show them.
+            var dir = Vector2.Normalize(ends[i]);
+            var labelAt = ends[i] + dir * (14 + MathF.Abs(dir.X) * AxisLabelWidth / 2 + MathF.Abs(dir.Y) * AxisLabelHeight / 2);
+            Ui.Text(radar, "axisLabel_" + i, AxisNames[i], labelAt.X, labelAt.Y, AxisLabelBox, AxisLabelHeight, FontSizes.Small, Abilities.Colors[i]).Bold = true;
         }
 
         var starNode = new UIObject("attrStar", radar);

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Lanqi.App.Modules.ListeningChoice;
+using Lanqi.App.Shell.Style;
 using Lanqi.App.Tests.Session;
 
 namespace Lanqi.App.Tests.Modules.ListeningChoice;
@@ -68,6 +69,28 @@ public sealed class ListeningChoiceTests
         Assert.True(stem.Y >= bar.YMax, "the recording bar runs into the stem");
         Assert.All(boxes, b => Assert.True(b.YMax <= bar.Y && keys.All(k => b.Y >= k.YMax), "a choice runs into the bar or the keys"));
         Assert.All(keys, k => Assert.True(Inside(k, area), "a key is off the question area"));
+    }
+
+    [Fact]
+    public async Task A_long_choice_text_takes_the_room_a_short_list_leaves_before_it_is_set_smaller()
+    {
+        // Three lines even at the smallest size: more than a box of a full column holds, less than
+        // the half of the choice area two choices share.
+        var longText = string.Concat(Enumerable.Repeat("小明先去公园散步，又去超市买了三个苹果和两个梨，回家路上遇到了好朋友小红", 2));
+        await using var run = await ListenCourseware.StartAsync(
+            ListenCourseware.Record(options: ListenCourseware.Options(["两个", longText])), realMedia: false);
+        var p = Started(run);
+        run.App.Stage.EnsureLayout();
+
+        var box = p.Panel.choiceBox1302List[1];
+        var text = box.myTogText!;
+        Assert.True(box.Owner.Rect.Height > 96, $"the box stayed {box.Owner.Rect.Height} high");
+        Assert.Equal(FontSizes.Body, text.FontSize);
+        Assert.True(text.PreferredHeight <= text.Owner.Rect.Height + 0.5f, "the long text runs out of its box");
+        var boxes = p.Panel.choiceBox1302List.Select(b => b.Owner.WorldRect).ToList();
+        var keys = new[] { p.Panel.clearBtn!, p.Panel.finishBtn! }.Select(k => k.Owner.WorldRect).ToList();
+        Assert.All(boxes, b => Assert.True(keys.All(k => b.Y >= k.YMax), "a choice runs into the keys"));
+        Assert.Equal(FontSizes.Body, p.Panel.choiceBox1302List[0].myTogText!.FontSize);
     }
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
