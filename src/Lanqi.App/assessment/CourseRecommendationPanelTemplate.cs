@@ -106,10 +106,7 @@ public sealed partial class CourseRecommendationPanel
         view.AddComponent<Image>().Color = Color.Clear;
         view.AddComponent<RectMask>();
         var box = new UIObject("tuiJianCourseBox", view);
-        box.AnchorMin = new Vector2(0, 1);
-        box.AnchorMax = new Vector2(1, 1);
-        box.Pivot = new Vector2(0.5f, 1);
-        box.SizeDelta = new Vector2(0, 0);
+        box.TopBand(0);
         var grid = box.AddComponent<GridLayoutGroup>();
         grid.CellSize = TuiJianCourse.CardSize;
         grid.Spacing = TuiJianCourse.CardSpacing;

@@ -75,11 +75,7 @@ public sealed class Question_CRP : Component, ILayoutController
         foreach (var option in toggleList)
         {
             var node = option.Owner;
-            node.AnchorMin = new Vector2(0, 1);
-            node.AnchorMax = new Vector2(1, 1);
-            node.Pivot = new Vector2(0.5f, 1);
-            node.AnchoredPosition = new Vector2(0, -y);
-            node.SizeDelta = new Vector2(0, node.SizeDelta.Y);
+            node.TopBand(node.SizeDelta.Y, y);
             var text = option.choiceText;
             var height = text == null ? OptionHeight : MathF.Max(OptionHeight, text.PreferredHeight + OptionTextPadding);
             node.SizeDelta = new Vector2(0, height);
@@ -127,11 +123,7 @@ public sealed class Question_CRP : Component, ILayoutController
     /// <summary>A node hung from its parent's top edge, <paramref name="left"/> in from the left, stretched to the right edge.</summary>
     private static void TopStretch(UIObject node, float left, float height)
     {
-        node.AnchorMin = new Vector2(0, 1);
-        node.AnchorMax = new Vector2(1, 1);
-        node.Pivot = new Vector2(0.5f, 1);
-        node.SizeDelta = new Vector2(-left, height);
-        node.AnchoredPosition = new Vector2(left / 2, 0);
+        node.TopBand(height, left: left);
     }
 
     private static void TopLeft(UIObject node, float x, float width, float height)

@@ -369,22 +369,7 @@ public sealed class UIRenderer : DrawWalk, IDisposable
         return new XnaColor(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
     }
 
-    /// <summary>Whole-pixel bounding box of a rect of a node's space on screen.</summary>
-    private static XnaRectangle ScreenBounds(RectF r, Matrix3x2 toScreen)
-    {
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
-        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
-        var d = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return XnaRectangle.Empty;
-        var x0 = (int)MathF.Floor(Math.Clamp(min.X, -1e6f, 1e6f));
-        var y0 = (int)MathF.Floor(Math.Clamp(min.Y, -1e6f, 1e6f));
-        var x1 = (int)MathF.Ceiling(Math.Clamp(max.X, -1e6f, 1e6f));
-        var y1 = (int)MathF.Ceiling(Math.Clamp(max.Y, -1e6f, 1e6f));
-        return new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
-    }
+    private static XnaRectangle ScreenBounds(RectF r, Matrix3x2 toScreen) => Xna(PixelRect.Bounds(r, toScreen));
 
     private static bool Overlaps(XnaRectangle clip, XnaRectangle r) =>
         r.X < clip.Right && r.Right > clip.X && r.Y < clip.Bottom && r.Bottom > clip.Y;

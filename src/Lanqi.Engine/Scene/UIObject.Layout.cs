@@ -157,4 +157,17 @@ public sealed partial class UIObject
         Dirty();
         return this;
     }
+
+    /// <summary>A band across the parent's width (less the side insets) with a fixed height, its top
+    /// edge <paramref name="top"/> below the parent's top: rows, bars and lists that grow downwards.</summary>
+    public UIObject TopBand(float height, float top = 0, float left = 0, float right = 0)
+    {
+        _anchorMin = new Vector2(0, 1);
+        _anchorMax = Vector2.One;
+        _pivot = new Vector2(0.5f, 1);
+        _anchoredPosition = new Vector2((left - right) / 2, -top);
+        _sizeDelta = new Vector2(-(left + right), height);
+        Dirty();
+        return this;
+    }
 }

@@ -55,6 +55,21 @@ public class RectLayoutTests
         Near.Equal(new Vector2(2000 - l - r, 1000 - b - t), n.Size);
     }
 
+    [Theory]
+    // height, top, left, right -> world rect x, y, w, h (the parent's top edge is at 700)
+    [InlineData(80, 0, 0, 0, 100, 620, 1000, 80)]
+    [InlineData(80, 120, 0, 0, 100, 500, 1000, 80)]
+    [InlineData(200, 160, 40, 40, 140, 340, 920, 200)]
+    [InlineData(50, 0, 30, 10, 130, 650, 960, 50)]
+    public void A_top_band_spans_the_width_less_its_insets_below_the_parents_top(float height, float top, float l, float r, float x, float y, float w, float h)
+    {
+        var (_, parent) = Parent();
+        var n = new UIObject("n", parent).TopBand(height, top, l, r);
+        Near.Equal(new RectF(x, y, w, h), n.WorldRect);
+        parent.SizeDelta = new Vector2(2000, 1000); // keeps its height and its distance to the top
+        Near.Equal(new RectF(100 + l, 200 + 1000 - top - height, 2000 - l - r, height), n.WorldRect);
+    }
+
     [Fact]
     public void The_size_setter_gives_the_asked_size_also_to_a_stretched_node()
     {

@@ -39,11 +39,7 @@ public static class CatalogueUi
     public static void ClassTypeTabs(UIObject panelRoot, TogShowPanelManager panel)
     {
         var row = new UIObject("typeTogs", panelRoot);
-        row.AnchorMin = new Vector2(0, 1);
-        row.AnchorMax = new Vector2(1, 1);
-        row.Pivot = new Vector2(0.5f, 1);
-        row.SizeDelta = new Vector2(0, 84);
-        row.AnchoredPosition = Vector2.Zero;
+        row.TopBand(84);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 20;
         layout.Padding = new Padding(8, 8, 4, 4);

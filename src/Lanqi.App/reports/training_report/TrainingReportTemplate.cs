@@ -52,11 +52,7 @@ internal static class TrainingReportTemplate
     private static void BuildFilterBar(UIObject list, OldReportPanelManager report)
     {
         var bar = Ui.Card(list, "filterBar", 0, 0, 100, FilterHeight).Owner;
-        bar.AnchorMin = new Vector2(0, 1);
-        bar.AnchorMax = new Vector2(1, 1);
-        bar.Pivot = new Vector2(0.5f, 1);
-        bar.SizeDelta = new Vector2(0, FilterHeight);
-        bar.AnchoredPosition = Vector2.Zero;
+        bar.TopBand(FilterHeight);
         // Left to right: the title, the two ends of the range (wide enough for a whole date and time
         // on one line), then the class key at the right end.
         Ui.Text(bar, "rangeTitle", "训练时间", 0, 0, 140, 60, FontSizes.Small, Palette.TextMuted).Owner.Place(20 + 70, 0, 140, 60, 0, 0.5f);
@@ -86,11 +82,7 @@ internal static class TrainingReportTemplate
     private static void BuildTabs(UIObject list, ChooseReportShowPanel tabs)
     {
         var row = new UIObject("reportTogs", list);
-        row.AnchorMin = new Vector2(0, 1);
-        row.AnchorMax = new Vector2(1, 1);
-        row.Pivot = new Vector2(0.5f, 1);
-        row.SizeDelta = new Vector2(0, TabHeight);
-        row.AnchoredPosition = new Vector2(0, -TabTop);
+        row.TopBand(TabHeight, TabTop);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 20;
         var group = row.AddComponent<ToggleGroup>();
@@ -102,22 +94,14 @@ internal static class TrainingReportTemplate
     private static void BuildRecordList(UIObject records, OldReportPanelManager report)
     {
         var header = new UIObject("recordHeader", records);
-        header.AnchorMin = new Vector2(0, 1);
-        header.AnchorMax = new Vector2(1, 1);
-        header.Pivot = new Vector2(0.5f, 1);
-        header.SizeDelta = new Vector2(0, HeaderHeight);
-        header.AnchoredPosition = Vector2.Zero;
+        header.TopBand(HeaderHeight);
         foreach (var (field, title, left, width) in Columns)
             LeftText(header, field + "Title", title, left, width, FontSizes.Hint, Palette.TextMuted, HeaderHeight);
 
         for (var i = 0; i < OldReportPanelManager.Capacity; i++)
         {
             var row = Ui.Card(records, "courseReport_" + i, 0, 0, 100, RowHeight).Owner;
-            row.AnchorMin = new Vector2(0, 1);
-            row.AnchorMax = new Vector2(1, 1);
-            row.Pivot = new Vector2(0.5f, 1);
-            row.SizeDelta = new Vector2(0, RowHeight);
-            row.AnchoredPosition = new Vector2(0, -(HeaderHeight + i * (RowHeight + RowSpacing)));
+            row.TopBand(RowHeight, HeaderHeight + i * (RowHeight + RowSpacing));
             var r = row.AddComponent<CourseReport>();
             r.startTimeText = LeftText(row, "startTimeText", "", Columns[0].Left, Columns[0].Width, FontSizes.Hint, Palette.Text, RowHeight - 4, wrap: true);
             r.overTimeText = LeftText(row, "overTimeText", "", Columns[1].Left, Columns[1].Width, FontSizes.Hint, Palette.Text, RowHeight - 4, wrap: true);
@@ -129,11 +113,7 @@ internal static class TrainingReportTemplate
             report.courseReportList.Add(r);
         }
         report.listHintText = Ui.Text(records, "listHintText", "", FontSizes.Body, Palette.TextMuted);
-        report.listHintText.Owner.AnchorMin = new Vector2(0, 1);
-        report.listHintText.Owner.AnchorMax = new Vector2(1, 1);
-        report.listHintText.Owner.Pivot = new Vector2(0.5f, 1);
-        report.listHintText.Owner.SizeDelta = new Vector2(-80, 200);
-        report.listHintText.Owner.AnchoredPosition = new Vector2(0, -HeaderHeight - 80);
+        report.listHintText.Owner.TopBand(200, HeaderHeight + 80, 40, 40);
         report.listHintText.Owner.SetActive(false);
         report.pageGrid = PageGridTemplate.Build(records, PageBarHeight);
     }

@@ -201,11 +201,7 @@ public static class Ui
         hit.Color = Color.Clear;
         view.AddComponent<RectMask>();
         content = new UIObject("Content", view);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.AnchoredPosition = Vector2.Zero;
-        content.SizeDelta = new Vector2(0, h);
+        content.TopBand(h);
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = spacing;
         layout.FitContent = true;
@@ -222,11 +218,7 @@ public static class Ui
     public static Label TitleBar(UIObject parent, string name, string title, float height = 120, Color? color = null)
     {
         var band = new UIObject(name, parent);
-        band.AnchorMin = new Vector2(0, 1);
-        band.AnchorMax = new Vector2(1, 1);
-        band.Pivot = new Vector2(0.5f, 1);
-        band.SizeDelta = new Vector2(0, height);
-        band.AnchoredPosition = Vector2.Zero;
+        band.TopBand(height);
         var img = band.AddComponent<Image>();
         img.Color = color ?? Palette.Sky;
         var label = Text(band, "Title", title, FontSizes.Heading, Palette.TextOnKey);
