@@ -21,7 +21,7 @@ public sealed class AssessmentWindowTests
 
     [Fact]
     public void The_questionnaire_and_the_recommendation_work_in_a_1024_by_768_window() =>
-        TakeAssessment(Path.Combine(LessonWalk.ShotDir("assessment"), "1024x768"), "--window-width", "1024", "--window-height", "768");
+        TakeAssessment(Path.Combine(LessonWalk.ShotDir("assessment"), "1024x768"), LessonWalk.SmallWindow);
 
     private static void TakeAssessment(string shotDir, params string[] arguments)
     {

@@ -21,8 +21,7 @@ public sealed class DigitalMazeLessonTests
 
     [Fact]
     public void The_maze_lesson_plays_in_a_1024_x_768_window() =>
-        LessonWalk.WithApp(Path.Combine(LessonWalk.ShotDir("digital_maze"), "1024x768"), PlayLesson,
-            "--window-width", "1024", "--window-height", "768");
+        LessonWalk.WithSmallWindow("digital_maze", PlayLesson);
 
     private static void PlayLesson(AppWindowProcess app)
     {

@@ -14,6 +14,14 @@ public static class LessonWalk
 
     public static string ShotDir(string module) => Path.Combine(RepoRoot(), "artifacts", "screenshots", module);
 
+    /// <summary>The arguments that open the app in a 1024 x 768 window, the smallest size the lessons are played at.</summary>
+    public static readonly string[] SmallWindow = ["--window-width", "1024", "--window-height", "768"];
+
+    /// <summary>Runs <paramref name="play"/> on a fresh app in a 1024 x 768 window, its screenshots in
+    /// the "1024x768" folder of <paramref name="module"/>'s.</summary>
+    public static void WithSmallWindow(string module, Action<AppWindowProcess> play) =>
+        WithApp(Path.Combine(ShotDir(module), "1024x768"), play, SmallWindow);
+
     /// <summary>Runs <paramref name="play"/> on a fresh app; on failure a screenshot is kept before the error goes on.</summary>
     public static void WithApp(string shotDir, Action<AppWindowProcess> play, params string[] arguments)
     {

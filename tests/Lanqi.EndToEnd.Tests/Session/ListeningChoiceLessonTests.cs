@@ -22,7 +22,7 @@ public sealed class ListeningChoiceLessonTests
     [Fact]
     public void The_listening_lesson_fits_a_1024_by_768_window() =>
         LessonWalk.WithApp(LessonWalk.ShotDir("listening_choice"), app => PlayLesson(app, "1024x768-", withWrongAnswer: false),
-            "--window-width", "1024", "--window-height", "768");
+            LessonWalk.SmallWindow);
 
     private static void PlayLesson(AppWindowProcess app, string shot, bool withWrongAnswer)
     {

@@ -21,8 +21,7 @@ public sealed class PictureMemoryLessonTests
 
     [Fact]
     public void The_lesson_plays_the_same_in_a_1024_x_768_window() =>
-        LessonWalk.WithApp(Path.Combine(LessonWalk.ShotDir("picture_memory"), "1024x768"), PlayLesson,
-            "--window-width", "1024", "--window-height", "768");
+        LessonWalk.WithSmallWindow("picture_memory", PlayLesson);
 
     private static void PlayLesson(AppWindowProcess app)
     {

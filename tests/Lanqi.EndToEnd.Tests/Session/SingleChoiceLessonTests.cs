@@ -21,8 +21,7 @@ public sealed class SingleChoiceLessonTests
 
     [Fact]
     public void The_picture_choice_lesson_plays_in_a_1024_by_768_window() =>
-        LessonWalk.WithApp(Path.Combine(LessonWalk.ShotDir("single_choice"), "1024x768"), PlayLesson,
-            "--window-width", "1024", "--window-height", "768");
+        LessonWalk.WithSmallWindow("single_choice", PlayLesson);
 
     private static void PlayLesson(AppWindowProcess app)
     {

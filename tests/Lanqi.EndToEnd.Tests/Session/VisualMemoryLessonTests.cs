@@ -27,8 +27,7 @@ public sealed class VisualMemoryLessonTests(ITestOutputHelper output)
 
     [Fact]
     public void The_lesson_plays_the_same_in_a_1024_x_768_window() =>
-        LessonWalk.WithApp(LessonWalk.ShotDir(Path.Combine("visual_memory", "1024x768")), PlayLesson,
-            "--window-width", "1024", "--window-height", "768");
+        LessonWalk.WithSmallWindow("visual_memory", PlayLesson);
 
     private static void PlayLesson(AppWindowProcess app)
     {
