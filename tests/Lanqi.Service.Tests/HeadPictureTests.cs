@@ -76,6 +76,109 @@ public abstract class HeadPictureTests(ServiceFixture service)
         using var stranger = service.Client();
         (await UploadAsync(stranger, Picture(10, 10))).Refused(401);
     }
+
+    [Theory]
+    [InlineData("image/pngxyz")]
+    [InlineData("image/png+xml")]
+    [InlineData("image/jpegx")]
+    [InlineData("image/pn")]
+    [InlineData("application/octet-stream")]
+    public async Task Only_the_exact_picture_types_are_taken(string type)
+    {
+        using var client = await service.NewAccountAsync();
+        (await UploadAsync(client, Picture(10, 10), type)).Fault(HttpStatusCode.UnsupportedMediaType);
+        (await UploadAsync(client, Picture(10, 10), "IMAGE/PNG")).Ok();
+    }
+
+    /// <summary>Small files whose header describes a picture too big to decode are refused from the
+    /// header alone; one at the limit is taken.</summary>
+    [Theory]
+    [InlineData(4096, 4096, 16, 6, false)]   // 128 MB of RGBA at 16 bits
+    [InlineData(4096, 4096, 16, 2, false)]
+    [InlineData(4096, 4096, 8, 6, true)]     // 64 MB: the limit
+    [InlineData(3000, 2000, 16, 6, true)]
+    public async Task A_picture_is_decoded_only_when_its_pixels_fit(int w, int h, int depth, int colorType, bool taken)
+    {
+        using var client = await service.NewAccountAsync();
+        var answer = await UploadAsync(client, PngFiles.Flat(w, h, depth, colorType));
+        if (taken) answer.Ok();
+        else Assert.Contains("太大", answer.Refused(400).Message);
+    }
+
+    private string HeadFolder => Path.Combine(service.DataDir, "media", "head");
+
+    private string[] FilesOf(long userId) => Directory.GetFiles(HeadFolder, userId + "-*");
+
+    private static async Task<long> IdOfAsync(ApiClient client) =>
+        (await client.GetAsync("game/user/getUser")).Ok().GetProperty("id").GetInt64();
+
+    private static Task<Answer> SetPictureAsync(ApiClient client, string? url) =>
+        client.PostAsync("game/user/setUser", new { creDate = 0, nikeName = "小明", picURL = url });
+
+    [Fact]
+    public async Task Any_change_of_picture_removes_the_previous_upload()
+    {
+        using var client = await service.NewAccountAsync();
+        var id = await IdOfAsync(client);
+        for (var round = 0; round < 5; round++)
+        {
+            var url = (await UploadAsync(client, Picture(40 + round, 40))).Ok().GetProperty("picURL").GetString()!;
+            (await SetPictureAsync(client, url)).Ok();                          // the same picture again: kept
+            Assert.Single(FilesOf(id));
+            (await SetPictureAsync(client, "/upload/head/default.png")).Ok();
+            Assert.Empty(FilesOf(id));
+            using var gone = await client.SendAsync(new HttpRequestMessage(HttpMethod.Get, url.TrimStart('/')));
+            Assert.Equal(HttpStatusCode.NotFound, gone.StatusCode);
+        }
+        await Task.WhenAll(Enumerable.Range(0, 6).Select(i => UploadAsync(client, Picture(30 + i, 30))));
+        Assert.Single(FilesOf(id));
+        var current = (await client.GetAsync("game/user/getUser")).Ok().GetProperty("picURL").GetString()!;
+        Assert.EndsWith(Path.GetFileName(FilesOf(id)[0]), current);
+    }
+
+    [Fact]
+    public async Task A_picture_is_only_ever_the_default_one_or_the_users_own_upload()
+    {
+        using var owner = await service.NewAccountAsync();
+        var others = (await UploadAsync(owner, Picture(20, 20))).Ok().GetProperty("picURL").GetString()!;
+        using var client = await service.NewAccountAsync();
+        var id = await IdOfAsync(client);
+        var own = (await UploadAsync(client, Picture(20, 20))).Ok().GetProperty("picURL").GetString()!;
+        string[] refused =
+        [
+            others,                                          // another user's upload
+            $"/upload/head/user/{id}-0123456789abcdef.png",  // named like an upload of the user, never stored
+            "/upload/cover/class_1.png",
+            "/upload/head/default.png\u0000",
+            "/upload/head/\u202Edefault.png",
+            own + "\u0000",
+            own.Replace("/user/", "/user/../user/"),
+            "/upload/head/user/",
+        ];
+        foreach (var url in refused) (await SetPictureAsync(client, url)).Refused(400);
+        Assert.Equal(own, (await client.GetAsync("game/user/getUser")).Ok().GetProperty("picURL").GetString());
+        (await SetPictureAsync(client, own)).Ok();
+        (await SetPictureAsync(client, "/upload/head/default.png")).Ok();
+        Assert.Equal("/upload/head/default.png", (await client.GetAsync("game/user/getUser")).Ok().GetProperty("picURL").GetString());
+        // The owner's picture is untouched by all of it.
+        using var served = await owner.SendAsync(new HttpRequestMessage(HttpMethod.Get, others.TrimStart('/')));
+        Assert.Equal(HttpStatusCode.OK, served.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_cancelled_account_loses_its_pictures_and_they_are_no_longer_served()
+    {
+        using var client = await service.NewAccountAsync();
+        var id = await IdOfAsync(client);
+        var url = (await UploadAsync(client, Picture(20, 20))).Ok().GetProperty("picURL").GetString()!;
+        using var stranger = service.Client();
+        using (var served = await stranger.SendAsync(new HttpRequestMessage(HttpMethod.Get, url.TrimStart('/'))))
+            Assert.Equal(HttpStatusCode.OK, served.StatusCode);
+        (await client.GetAsync("game/user/applyForCancellation")).Ok();
+        using (var gone = await stranger.SendAsync(new HttpRequestMessage(HttpMethod.Get, url.TrimStart('/'))))
+            Assert.Equal(HttpStatusCode.NotFound, gone.StatusCode);
+        Assert.Empty(FilesOf(id));
+    }
 }
 
 public sealed class HeadPictureTestsOnSqlite(ServiceFixture service) : HeadPictureTests(service), IClassFixture<ServiceFixture>;

@@ -29,6 +29,11 @@ public abstract class UserTests(ServiceFixture service)
     [InlineData("小\u200B明", null)]          // zero-width: looks like another name
     [InlineData("小明\uFEFF", null)]
     [InlineData("一二三四五六七八九十一二三四五六七八九十😀", null)]
+    [InlineData("\u115F\u115F", null)]       // Hangul fillers: letters that draw nothing
+    [InlineData("\u3164", null)]
+    [InlineData("\u1160\uFFA0", null)]
+    [InlineData("\u2800\u2800", null)]       // the blank Braille pattern
+    [InlineData("\u0301\u0308\u0301", null)] // marks that combine with nothing
     [InlineData("小明", "https://elsewhere.example/x.png")]
     [InlineData("小明", "/upload/../lanqi.db")]
     [InlineData("小明", "/etc/passwd")]
@@ -65,6 +70,24 @@ public abstract class UserTests(ServiceFixture service)
     {
         using var client = await service.DemoAsync();
         (await client.PostAsync("game/user/feedback/create", new { content, name = "意见与反馈" })).Refused(400);
+    }
+
+    [Theory]
+    [InlineData("\u115F\u3164", true)]
+    [InlineData("\u0301\u0301", true)]
+    [InlineData("好\u0000", true)]
+    [InlineData("\u202E好评", true)]
+    [InlineData("好\u2066评\u2069", true)]
+    [InlineData("好\u001B[2J", true)]
+    [InlineData("第一行\n第二行\t好", false)]   // a parent's line breaks stay
+    [InlineData("很好用👍🏻", false)]
+    public async Task Feedback_needs_a_visible_character_and_no_control_or_bidi_character(string content, bool refused)
+    {
+        using var client = await service.NewAccountAsync();
+        var answer = await client.PostAsync("game/user/feedback/create", new { content, name = "意见与反馈" });
+        if (refused) answer.Refused(400);
+        else answer.Ok();
+        (await client.PostAsync("game/user/feedback/create", new { content = "好", name = "\u202E馈反" })).Refused(400);
     }
 
     [Fact]

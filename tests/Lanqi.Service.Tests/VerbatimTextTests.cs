@@ -16,15 +16,18 @@ public sealed class VerbatimTextTests(ServiceFixture service) : IClassFixture<Se
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public async Task Nickname_picture_feedback_and_record_type_keep_their_text(string text)
+    public async Task Nickname_feedback_and_record_type_keep_their_text(string text)
     {
         using var client = await service.NewAccountAsync();
         var nickname = text.Length > 20 ? text[..20] : text;
+        var before = (await client.GetAsync("game/user/getUser")).Ok().GetProperty("picURL").GetString();
+        // A picture is only ever the default one or the user's own upload: a path made of the text is refused.
         var picture = "/upload/head/" + text.Replace("/", "").Replace("\\", "").Replace(".", "") + ".png";
-        (await client.PostAsync("game/user/setUser", new { creDate = 0, nikeName = nickname, picURL = picture })).Ok();
+        (await client.PostAsync("game/user/setUser", new { creDate = 0, nikeName = nickname, picURL = picture })).Refused(400);
+        (await client.PostAsync("game/user/setUser", new { creDate = 0, nikeName = nickname, picURL = (string?)null })).Ok();
         var user = (await client.GetAsync("game/user/getUser")).Ok();
         Assert.Equal(nickname.Trim(), user.GetProperty("nikeName").GetString());
-        Assert.Equal(picture.Trim(), user.GetProperty("picURL").GetString());
+        Assert.Equal(before, user.GetProperty("picURL").GetString());
 
         var feedback = (await client.PostAsync("game/user/feedback/create", new
         {

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Lanqi.Service.Accounts;
@@ -52,6 +54,45 @@ internal static partial class AccountRules
                 or System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator
                 or System.Globalization.UnicodeCategory.ParagraphSeparator)
                 return false;
+        }
+        return true;
+    }
+
+    /// <summary>Letters that draw nothing: the Hangul fillers and the blank Braille pattern.</summary>
+    private static bool IsBlankLetter(int value) => value is 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800;
+
+    /// <summary>At least one character a reader sees: not only spaces, marks that combine with
+    /// nothing, invisible format characters, unassigned code points or letters that draw nothing.</summary>
+    public static bool HasVisibleCharacter(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.IsWhiteSpace(rune) || IsBlankLetter(rune.Value)) continue;
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
+                or UnicodeCategory.EnclosingMark or UnicodeCategory.Format or UnicodeCategory.Control
+                or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                continue;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Bidirectional controls: they turn the text around them on screen, so what a reader
+    /// sees is not what was written.</summary>
+    public static bool IsBidiControl(int value) =>
+        value is 0x061C or 0x200E or 0x200F or >= 0x202A and <= 0x202E or >= 0x2066 and <= 0x2069;
+
+    /// <summary>Text of several lines as a person types it: line breaks and tabs, but no other control
+    /// character (NUL among them), no bidirectional control and no lone surrogate.</summary>
+    public static bool IsPlainText(string text)
+    {
+        var rest = text.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(rest, out var rune, out var used) != System.Buffers.OperationStatus.Done) return false;
+            rest = rest[used..];
+            if (rune.Value is '\n' or '\r' or '\t') continue;
+            if (Rune.GetUnicodeCategory(rune) == UnicodeCategory.Control || IsBidiControl(rune.Value)) return false;
         }
         return true;
     }

@@ -76,22 +76,48 @@ internal sealed class AccountStore(Database db, TimeProvider clock)
             return new UserProfile(r.GetInt64(0), AccountRules.Mask(r.GetString(1)), r.GetString(2), r.NullableString(3), days, created);
         }, ct);
 
-    public Task SetProfileAsync(long id, string nickname, string? picUrl, CancellationToken ct) =>
-        db.WriteAsync((c, tx) => c.Command(
-            "UPDATE users SET nickname=$n, pic_url=COALESCE($pic, pic_url) WHERE id=$id",
-            tx, ("$n", nickname), ("$pic", picUrl), ("$id", id)).RunAsync(), ct);
+    /// <summary>Sets the nickname and, when given, the picture; the picture it had before.</summary>
+    public Task<string?> SetProfileAsync(long id, string nickname, string? picUrl, CancellationToken ct) =>
+        db.WriteAsync(async (c, tx) =>
+        {
+            var previous = await PictureOfAsync(c, tx, id);
+            await c.Command("UPDATE users SET nickname=$n, pic_url=COALESCE($pic, pic_url) WHERE id=$id",
+                tx, ("$n", nickname), ("$pic", picUrl), ("$id", id)).RunAsync();
+            return previous;
+        }, ct);
+
+    /// <summary>Points an active account at a new picture; the picture it had before, and whether the
+    /// account was still active.</summary>
+    public Task<(string? Previous, bool Updated)> SetPictureAsync(long id, string picUrl, CancellationToken ct) =>
+        db.WriteAsync(async (c, tx) =>
+        {
+            var previous = await PictureOfAsync(c, tx, id);
+            var updated = await c.Command("UPDATE users SET pic_url=$pic WHERE id=$id AND cancelled_at IS NULL",
+                tx, ("$pic", picUrl), ("$id", id)).RunAsync();
+            return (previous, updated > 0);
+        }, ct);
+
+    public Task<string?> PictureOfAsync(long id, CancellationToken ct) =>
+        db.ReadAsync(c => PictureOfAsync(c, null, id), ct);
+
+    private static async Task<string?> PictureOfAsync(DbConnection c, DbTransaction? tx, long id)
+    {
+        await using var read = c.Command("SELECT pic_url FROM users WHERE id=$id", tx, ("$id", id));
+        return await read.ExecuteScalarAsync() as string;
+    }
 
     public Task<long> AddFeedbackAsync(long userId, string name, string content, CancellationToken ct) =>
         db.WriteAsync((c, tx) => c.Command(
             "INSERT INTO feedback(user_id,name,content,created_at) VALUES($u,$n,$c,$t) RETURNING id;",
             tx, ("$u", userId), ("$n", name), ("$c", content), ("$t", DateTexts.Now(clock))).ScalarLongAsync(), ct);
 
-    /// <summary>Marks the account cancelled and ends all its sessions; the phone may register again.</summary>
+    /// <summary>Marks the account cancelled and ends all its sessions; the phone may register again.
+    /// The account's picture goes back to the default one (its uploads are removed by the caller).</summary>
     public Task CancelAsync(long id, CancellationToken ct) =>
         db.WriteAsync(async (c, tx) =>
         {
-            await c.Command("UPDATE users SET cancelled_at=$t WHERE id=$id AND cancelled_at IS NULL", tx,
-                ("$t", DateTexts.Now(clock)), ("$id", id)).RunAsync();
+            await c.Command("UPDATE users SET cancelled_at=$t, pic_url=$pic WHERE id=$id AND cancelled_at IS NULL", tx,
+                ("$t", DateTexts.Now(clock)), ("$pic", DefaultPicture), ("$id", id)).RunAsync();
             return await c.Command("DELETE FROM sessions WHERE user_id=$id", tx, ("$id", id)).RunAsync();
         }, ct);
 }

@@ -22,4 +22,6 @@ internal static class ResultCodes
     public const int UnsupportedMediaType = 415;
     public const int TooManyRequests = 429;
     public const int ServerError = 500;
+    /// <summary>The service is busy with work of this kind; the same request may succeed a moment later.</summary>
+    public const int Unavailable = 503;
 }

@@ -96,6 +96,8 @@ internal static class ServiceHost
         else services.AddSingleton<IAttemptCounter>(sp => sp.GetRequiredService<AttemptLimiter>());
         services.AddSingleton<AccountStore>();
         services.AddSingleton<PasswordHashing>();
+        services.AddSingleton<HeadPictureDecoding>();
+        services.AddSingleton<HeadPictureFiles>();
         services.AddSingleton<LoginAttempts>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISmsSender, OutboxSmsSender>();
@@ -181,7 +183,7 @@ internal static class ServiceHost
 
         var game = app.MapGroup("game").AddEndpointFilter<SessionFilter>();
         UserEndpoints.Map(game);
-        HeadPictureEndpoints.Map(app, game, settings);
+        HeadPictureEndpoints.Map(app, game);
         ClassEndpoints.Map(game);
         CoursewareEndpoints.Map(game);
         RecordEndpoints.Map(game);

@@ -34,6 +34,9 @@ internal sealed class ServiceSettings
     public int SmsMaxPerPhonePerHour { get; init; } = 5;
     public int SmsMaxPerClientPerHour { get; init; } = 30;
     public int SmsMaxAttempts { get; init; } = 5;
+    /// <summary>The key of the codes' HMAC; null until <see cref="SmsCodeKey"/> reads or makes the
+    /// data folder's own.</summary>
+    public string? SmsCodeSecret { get; init; }
 
     public int LoginMaxFailuresPerPhone { get; init; } = 5;
     public int LoginFailureWindowMinutes { get; init; } = 15;
@@ -61,12 +64,26 @@ internal sealed class ServiceSettings
     public int MaxConcurrentHashes { get; init; } = Math.Max(2, Environment.ProcessorCount / 2);
     /// <summary>Keys the attempt limiter keeps, and their approximate size; the least recently used go first.</summary>
     public int LimiterMaxEntries { get; init; } = 100_000;
+    /// <summary>Open connections of one client address at once; 0 = no cap of its own. One address
+    /// holding many idle connections must not fill <see cref="MaxConnections"/> for every other client.</summary>
+    public int MaxConnectionsPerClient { get; init; } = DefaultMaxConnectionsPerClient(DefaultMaxConnections(DescriptorLimit.Soft()));
+    /// <summary>Head pictures decoded at once: each holds its decoded pixels (up to
+    /// <see cref="MaxDecodedPictureBytes"/>) while it runs.</summary>
+    public int MaxConcurrentDecodes { get; init; } = 2;
+    /// <summary>How long an upload waits for a decode slot before it is answered 503.</summary>
+    public int DecodeWaitSeconds { get; init; } = 2;
+    /// <summary>Width x height x bytes of a pixel a picture's header may describe (4096 x 4096 in 8-bit RGBA).</summary>
+    public long MaxDecodedPictureBytes { get; init; } = 64L * 1024 * 1024;
     public long LimiterMaxBytes { get; init; } = 16L * 1024 * 1024;
 
     /// <summary>1 000, or half the descriptor limit where that is lower: the rest stay for the store,
     /// the media files and the process itself.</summary>
     public static int DefaultMaxConnections(long? descriptorLimit) =>
         descriptorLimit is > 0 ? (int)Math.Clamp(descriptorLimit.Value / 2, 16, 1000) : 1000;
+
+    /// <summary>An eighth of the connection limit, between 4 and 64: far above what one family's
+    /// devices behind one address use, and eight addresses cannot fill the limit.</summary>
+    public static int DefaultMaxConnectionsPerClient(int maxConnections) => Math.Clamp(maxConnections / 8, 4, 64);
 
     public static ServiceSettings From(IConfiguration config, string environmentName, string dataDir, string mediaRoot,
         bool embedded = false)
@@ -79,6 +96,7 @@ internal sealed class ServiceSettings
         bool Bool(string key, bool fallback) => bool.TryParse(config[key], out var v) ? v : fallback;
         int Positive(string key, int fallback) => Int(key, fallback) is var v and > 0 ? v : fallback;
         var version = Text("App:Version", "1.0.0");
+        var maxConnections = Positive("Limits:MaxConnections", defaults.MaxConnections);
         return new ServiceSettings
         {
             DataDir = dataDir,
@@ -107,6 +125,7 @@ internal sealed class ServiceSettings
             SmsMaxPerPhonePerHour = Int("Sms:MaxPerPhonePerHour", defaults.SmsMaxPerPhonePerHour),
             SmsMaxPerClientPerHour = Int("Sms:MaxPerClientPerHour", defaults.SmsMaxPerClientPerHour),
             SmsMaxAttempts = Int("Sms:MaxAttempts", defaults.SmsMaxAttempts),
+            SmsCodeSecret = string.IsNullOrWhiteSpace(config["Sms:CodeSecret"]) ? null : config["Sms:CodeSecret"]!.Trim(),
             LoginMaxFailuresPerPhone = Int("Login:MaxFailuresPerPhone", defaults.LoginMaxFailuresPerPhone),
             LoginFailureWindowMinutes = Int("Login:FailureWindowMinutes", defaults.LoginFailureWindowMinutes),
             LoginMaxPerClientPerMinute = Int("Login:MaxPerClientPerMinute", defaults.LoginMaxPerClientPerMinute),
@@ -119,7 +138,14 @@ internal sealed class ServiceSettings
             HealthCheckSeconds = Math.Max(0, Int("Storage:HealthCheckSeconds", defaults.HealthCheckSeconds)),
             MaxBodyBytes = Int("Limits:MaxBodyBytes", defaults.MaxBodyBytes),
             MaxRecordBodyBytes = Int("Limits:MaxRecordBodyBytes", defaults.MaxRecordBodyBytes),
-            MaxConnections = Positive("Limits:MaxConnections", defaults.MaxConnections),
+            MaxConnections = maxConnections,
+            // Embedded, the one client is the app in the same process, on loopback.
+            MaxConnectionsPerClient = Math.Max(0, Int("Limits:MaxConnectionsPerClient",
+                embedded ? 0 : DefaultMaxConnectionsPerClient(maxConnections))),
+            MaxConcurrentDecodes = Positive("Limits:MaxConcurrentDecodes", defaults.MaxConcurrentDecodes),
+            DecodeWaitSeconds = Math.Max(0, Int("Limits:DecodeWaitSeconds", defaults.DecodeWaitSeconds)),
+            MaxDecodedPictureBytes = long.TryParse(config["Limits:MaxDecodedPictureBytes"], out var decodedBytes) && decodedBytes > 0
+                ? decodedBytes : defaults.MaxDecodedPictureBytes,
             KeepAliveSeconds = Positive("Limits:KeepAliveSeconds", defaults.KeepAliveSeconds),
             MaxConcurrentHashes = Positive("Limits:MaxConcurrentHashes", defaults.MaxConcurrentHashes),
             LimiterMaxEntries = Positive("Limits:LimiterMaxEntries", defaults.LimiterMaxEntries),

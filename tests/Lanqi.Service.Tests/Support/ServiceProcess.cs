@@ -55,6 +55,16 @@ public sealed partial class ServiceProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>The most memory the process held resident so far (the kernel's high-water mark).</summary>
+    public long PeakResidentBytes
+    {
+        get
+        {
+            var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+        }
+    }
+
     /// <summary>Runs the service to its end (one that should not start), at most for <paramref name="timeout"/>:
     /// its exit status and everything it wrote to standard error.</summary>
     public static async Task<(int ExitCode, string Error)> RunToExitAsync(string dataDir, TimeSpan timeout, string environment = "Production")
