@@ -37,6 +37,8 @@ static class InstancesBench
             {
                 settings["Store:Kind"] = "postgres";
                 settings["Store:ConnectionString"] = await cluster.NewDatabaseAsync();
+                // Instances on one store hash SMS codes with one secret.
+                settings["Sms:CodeSecret"] = "bench-" + Guid.NewGuid().ToString("N");
             }
             var services = new List<EmbeddedService>();
             var dirs = new List<string>();

@@ -9,10 +9,10 @@ namespace Lanqi.Service.Accounts;
 internal enum CodeCheck { Accepted, Missing, Expired, Wrong, TooManyAttempts }
 
 /// <summary>
-/// SMS codes: issues a random six-digit code per phone and purpose, keeps only its hash,
-/// and accepts it once, before it expires, within a few attempts.
+/// SMS codes: issues a random six-digit code per phone and purpose, keeps only its keyed hash
+/// (<see cref="SmsCodeKey"/>), and accepts it once, before it expires, within a few attempts.
 /// </summary>
-internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSettings settings, ISmsSender sender)
+internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSettings settings, ISmsSender sender, SmsCodeKey key)
 {
     public const int SignUpPurpose = 2;
 
@@ -22,7 +22,7 @@ internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSet
         var now = clock.GetLocalNow().DateTime;
         await db.WriteAsync((c, tx) => c.Command(
             "INSERT INTO sms_codes(phone,purpose,code_hash,created_at,expires_at) VALUES($p,$u,$h,$c,$e)", tx,
-            ("$p", phone), ("$u", purpose), ("$h", Hash(phone, code)), ("$c", DateTexts.Format(now)),
+            ("$p", phone), ("$u", purpose), ("$h", key.Hash(phone, code)), ("$c", DateTexts.Format(now)),
             ("$e", DateTexts.Format(now.AddSeconds(settings.SmsCodeLifetimeSeconds)))).RunAsync(), ct);
         await sender.SendAsync(phone, code, ct);
     }
@@ -46,9 +46,11 @@ internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSet
             (id, hash, expires, attempts, used) = (r.GetInt64(0), r.GetString(1), r.GetString(2), r.Int(3), r.Truth(4));
         }
         if (used) return CodeCheck.Missing;
-        if (string.CompareOrdinal(expires, DateTexts.Now(clock)) <= 0) return CodeCheck.Expired;
+        // A code hashed without the key (before it existed) is treated as run out: a new one is asked for.
+        if (string.CompareOrdinal(expires, DateTexts.Now(clock)) <= 0 || !hash.StartsWith(SmsCodeKey.HashPrefix, StringComparison.Ordinal))
+            return CodeCheck.Expired;
         if (attempts >= settings.SmsMaxAttempts) return CodeCheck.TooManyAttempts;
-        var matches = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(hash), Encoding.ASCII.GetBytes(Hash(phone, code)));
+        var matches = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(hash), Encoding.ASCII.GetBytes(key.Hash(phone, code)));
         if (!matches)
         {
             await c.Command("UPDATE sms_codes SET attempts = attempts + 1 WHERE id=$id", tx, ("$id", id)).RunAsync();
@@ -58,7 +60,4 @@ internal sealed class CaptchaService(Database db, TimeProvider clock, ServiceSet
             await c.Command("UPDATE sms_codes SET used_at=$t WHERE id=$id", tx, ("$t", DateTexts.Now(clock)), ("$id", id)).RunAsync();
         return CodeCheck.Accepted;
     }
-
-    private static string Hash(string phone, string code) =>
-        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(phone + ":" + code)));
 }

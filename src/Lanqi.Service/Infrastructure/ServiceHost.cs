@@ -101,6 +101,7 @@ internal static class ServiceHost
         services.AddSingleton<LoginAttempts>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISmsSender, OutboxSmsSender>();
+        services.AddSingleton(SmsCodeKey.Load(settings));
         services.AddSingleton<CaptchaService>();
         services.AddSingleton<CatalogueStore>();
         services.AddSingleton<RecordStore>();
@@ -138,6 +139,9 @@ internal static class ServiceHost
         try
         {
             await readiness.Migration.WaitAsync(ct);
+            if (app.Services.GetRequiredService<Database>().Kind == StoreKind.Postgres && !app.Services.GetRequiredService<SmsCodeKey>().FromSetting)
+                app.Logger.LogWarning("Sms:CodeSecret is not set: SMS codes are hashed with this data folder's own key, so a code "
+                                      + "sent by this instance is refused by other instances on the same store; give them all one Sms:CodeSecret");
             await app.Services.GetRequiredService<DemoSeeder>().SeedAsync(ct);
             app.Services.GetRequiredService<CatalogueStore>().ForgetCachedContent();
             readiness.MarkReady();

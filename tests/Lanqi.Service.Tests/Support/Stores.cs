@@ -16,6 +16,8 @@ public static class Stores
         {
             all["Store:Kind"] = Postgres;
             all["Store:ConnectionString"] = await (await PostgresCluster.SharedAsync()).NewDatabaseAsync();
+            // Instances on one store hash SMS codes with one secret, as an operator sets it.
+            all.TryAdd("Sms:CodeSecret", "test-secret-of-this-store-" + Guid.NewGuid().ToString("N"));
         }
         return all;
     }
