@@ -108,6 +108,58 @@ public sealed class StoreStartTests
         TempDir.Delete(dir);
     }
 
+    /// <summary>A data folder, store file or upload folder that cannot be used: one line with the path
+    /// and its cause, exit status 3, as for a damaged store, instead of an abort with a stack trace.</summary>
+    [Theory]
+    [InlineData("data folder is a file", "", "a file")]
+    [InlineData("store file is a folder", "lanqi.db", "a folder")]
+    [InlineData("upload folder is a file", "media", "a file")]
+    [InlineData("data folder is read-only", "", "read-only")]
+    [InlineData("store file is read-only", "lanqi.db", "read-only")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task An_unusable_data_path_stops_the_start_with_one_line_naming_it(string fault, string named, string cause)
+    {
+        var dir = fault.StartsWith("store file is read-only", StringComparison.Ordinal) ? await MakeStoreAsync() : TempDir.Create("lanqi-unusable");
+        var dataDir = dir;
+        ReadOnlyPath? readOnly = null;
+        switch (fault)
+        {
+            case "data folder is a file":
+                dataDir = Path.Combine(dir, "data");
+                await File.WriteAllTextAsync(dataDir, "not a folder");
+                break;
+            case "store file is a folder":
+                Directory.CreateDirectory(Path.Combine(dir, "lanqi.db"));
+                break;
+            case "upload folder is a file":
+                await File.WriteAllTextAsync(Path.Combine(dir, "media"), "not a folder");
+                break;
+            case "data folder is read-only":
+                readOnly = new ReadOnlyPath(dir);
+                break;
+            case "store file is read-only":
+                readOnly = new ReadOnlyPath(Path.Combine(dir, "lanqi.db"));
+                break;
+        }
+        var before = Directory.GetFileSystemEntries(dir).Order().ToArray();
+        try
+        {
+            var (exitCode, error) = await ServiceProcess.RunToExitAsync(dataDir, TimeSpan.FromSeconds(30));
+            Assert.True(exitCode == 3, $"exit {exitCode}: {error}");
+            var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains(named.Length == 0 ? dataDir : Path.Combine(dataDir, named), lines[0]);
+            Assert.Contains(cause, lines[0]);
+            Assert.DoesNotContain("   at ", error);
+        }
+        finally
+        {
+            readOnly?.Dispose();
+        }
+        Assert.Equal(before, Directory.GetFileSystemEntries(dir).Order().ToArray());
+        TempDir.Delete(dir);
+    }
+
     [Fact]
     public async Task Health_reports_a_store_damaged_while_the_service_runs()
     {

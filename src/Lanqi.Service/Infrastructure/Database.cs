@@ -54,12 +54,12 @@ internal abstract class Database
     /// <summary>Null while the store answers soundly; else what is wrong, on one line.</summary>
     public abstract Task<string?> CheckAsync(CancellationToken ct = default);
 
-    /// <summary>The store a host's settings name.</summary>
+    /// <summary>The store a host's settings name (<paramref name="sqliteFile"/>: the SQLite file they name).</summary>
     public static Database Create(ServiceSettings settings, string sqliteFile) => settings.StoreKind switch
     {
         StoreKind.Postgres => new PostgresDatabase(settings.StoreConnectionString
             ?? throw new InvalidOperationException("Store:Kind is postgres but Store:ConnectionString is not set")),
-        _ => new SqliteDatabase(settings.StoreConnectionString is { Length: > 0 } file ? file : sqliteFile, settings.StorageFullSync),
+        _ => new SqliteDatabase(sqliteFile, settings.StorageFullSync),
     };
 }
 

@@ -249,7 +249,15 @@ internal static class Schema
         {
             throw new StoreDamagedException(database.Path, e.Message);
         }
+        catch (SqliteException e) when (IsUnusable(e))
+        {
+            throw new StoreUnusableException(database.Path, "store file", e.Message);
+        }
     }
+
+    /// <summary>SQLITE_READONLY, SQLITE_IOERR, SQLITE_FULL, SQLITE_CANTOPEN (also as extended codes):
+    /// the file or its folder cannot be written, not a damaged file.</summary>
+    private static bool IsUnusable(SqliteException e) => (e.SqliteErrorCode & 0xff) is 8 or 10 or 13 or 14;
 
     // Any number: only service instances migrating one database take this lock.
     private const long MigrationLock = 0x4C616E7169;

@@ -55,8 +55,9 @@ internal static class ServiceHost
         var config = builder.Configuration;
         var dataDir = Path.GetFullPath(options.DataDir ?? config["data-dir"] ?? config["DataDir"]
             ?? Path.Combine(Environment.CurrentDirectory, "lanqi-data"));
-        Directory.CreateDirectory(dataDir);
         var settings = ServiceSettings.From(config, builder.Environment.EnvironmentName, dataDir, MediaRoot, options.Embedded);
+        var sqliteFile = settings.StoreKind == StoreKind.Sqlite ? SqliteFile(settings) : null;
+        DataFolderCheck.Ensure(settings, sqliteFile);
 
         ConfigureLogging(builder, options.Embedded);
         if (options.Embedded)
@@ -83,7 +84,7 @@ internal static class ServiceHost
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(TimeProvider.System);
-        var database = Database.Create(settings, Path.Combine(dataDir, DatabaseFile));
+        var database = Database.Create(settings, sqliteFile ?? Path.Combine(dataDir, DatabaseFile));
         services.AddSingleton(database);
         services.AddSingleton<StoreHealth>();
         // Opening SQLite the first time (native library, first connection) takes about as long as
@@ -114,6 +115,10 @@ internal static class ServiceHost
         MapAll(app, settings);
         return app;
     }
+
+    /// <summary>The SQLite store file: the setting's, or lanqi.db in the data folder.</summary>
+    private static string SqliteFile(ServiceSettings settings) =>
+        settings.StoreConnectionString is { Length: > 0 } file ? file : Path.Combine(settings.DataDir, DatabaseFile);
 
     private static void ConfigureLogging(WebApplicationBuilder builder, bool embedded)
     {

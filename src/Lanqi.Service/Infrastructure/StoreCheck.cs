@@ -4,13 +4,8 @@ namespace Lanqi.Service.Infrastructure;
 
 /// <summary>The store file cannot be used: it is damaged, or is no SQLite file at all.</summary>
 internal sealed class StoreDamagedException(string path, string reason)
-    : Exception($"Lanqi.Service: the store file {path} is damaged ({Flat(reason)}); it was left untouched. "
-                + "Restore it from a backup, or move it away to start with an empty store.")
-{
-    public string FilePath { get; } = path;
-
-    private static string Flat(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)).Trim();
-}
+    : StoreStartException(path, $"Lanqi.Service: the store file {path} is damaged ({Flat(reason)}); it was left untouched. "
+                                + "Restore it from a backup, or move it away to start with an empty store.");
 
 /// <summary>
 /// SQLite's quick check of the store file (page structure, no index cross-check): run before the
