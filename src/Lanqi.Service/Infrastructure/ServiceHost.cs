@@ -60,6 +60,9 @@ internal static class ServiceHost
         DataFolderCheck.Ensure(settings, sqliteFile);
 
         ConfigureLogging(builder, options.Embedded);
+        // Before any endpoint is declared: the defaults apply to endpoints as they are declared.
+        var perClient = new ClientConnectionLimit(settings.MaxConnectionsPerClient);
+        builder.WebHost.ConfigureKestrel(k => k.ConfigureEndpointDefaults(endpoint => endpoint.Use(perClient.Wrap)));
         if (options.Embedded)
         {
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -83,6 +86,7 @@ internal static class ServiceHost
 
         var services = builder.Services;
         services.AddSingleton(settings);
+        services.AddSingleton(perClient);
         services.AddSingleton(TimeProvider.System);
         var database = Database.Create(settings, sqliteFile ?? Path.Combine(dataDir, DatabaseFile));
         services.AddSingleton(database);
