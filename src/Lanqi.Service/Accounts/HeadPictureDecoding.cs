@@ -23,23 +23,19 @@ internal sealed class HeadPictureDecoding(ServiceSettings settings)
     /// <summary>Decoded pixels from this size on are collected as soon as the picture is written.</summary>
     private const long LargeDecode = 16L * 1024 * 1024;
 
+    private readonly int count = Math.Max(1, settings.MaxConcurrentDecodes);
     private readonly SemaphoreSlim slots = new(Math.Max(1, settings.MaxConcurrentDecodes));
-    private int running;
-    private int peak;
-
-    /// <summary>The most decodes that ran at once so far (tests read it).</summary>
-    public int Peak => Volatile.Read(ref peak);
 
     /// <summary>Holds every decode slot until disposed (tests use it to see the answer of a full gate).</summary>
     internal async Task<IDisposable> HoldAllAsync()
     {
-        for (var i = 0; i < Math.Max(1, settings.MaxConcurrentDecodes); i++) await slots.WaitAsync();
-        return new Held(slots, Math.Max(1, settings.MaxConcurrentDecodes));
+        for (var i = 0; i < count; i++) await slots.WaitAsync();
+        return new Held(slots, count);
     }
 
-    private sealed class Held(SemaphoreSlim slots, int count) : IDisposable
+    private sealed class Held(SemaphoreSlim slots, int taken) : IDisposable
     {
-        public void Dispose() => slots.Release(count);
+        public void Dispose() => slots.Release(taken);
     }
 
     /// <summary>The outcome of one upload's decode.</summary>
@@ -52,9 +48,6 @@ internal sealed class HeadPictureDecoding(ServiceSettings settings)
         if (Check(bytes) is { } refusal) return new Outcome(null, refusal, false);
         if (!await slots.WaitAsync(TimeSpan.FromSeconds(Math.Max(0, settings.DecodeWaitSeconds)), ct))
             return new Outcome(null, null, true);
-        var now = Interlocked.Increment(ref running);
-        for (var seen = Volatile.Read(ref peak); now > seen; seen = Volatile.Read(ref peak))
-            if (Interlocked.CompareExchange(ref peak, now, seen) == seen) break;
         try
         {
             // The decode is pure CPU work; it runs off the request's thread like any other.
@@ -63,7 +56,6 @@ internal sealed class HeadPictureDecoding(ServiceSettings settings)
         }
         finally
         {
-            Interlocked.Decrement(ref running);
             slots.Release();
         }
     }
