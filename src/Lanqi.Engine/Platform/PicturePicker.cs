@@ -53,29 +53,5 @@ public static class PicturePicker
     }
 
     /// <summary>XDG_PICTURES_DIR from the user's folder settings, else ~/Pictures.</summary>
-    public static string DefaultPicturesFolder()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var configHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(configHome)) configHome = Path.Combine(home, ".config");
-        var fromEnv = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        if (!string.IsNullOrEmpty(fromEnv)) return fromEnv;
-        try
-        {
-            var dirs = Path.Combine(configHome, "user-dirs.dirs");
-            if (File.Exists(dirs))
-                foreach (var line in File.ReadLines(dirs))
-                {
-                    var t = line.Trim();
-                    if (!t.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
-                    var value = t["XDG_PICTURES_DIR=".Length..].Trim('"').Replace("$HOME", home);
-                    if (Path.IsPathRooted(value)) return value;
-                }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Debug($"picture picker: user-dirs.dirs could not be read ({ex.GetType().Name})");
-        }
-        return Path.Combine(home, "Pictures");
-    }
+    public static string DefaultPicturesFolder() => UserFolders.Find("XDG_PICTURES_DIR", "Pictures");
 }
