@@ -57,13 +57,26 @@ public static class UpdateLauncher
         return null;
     }
 
-    /// <summary>Called when the login panel shows: a version started by a launcher confirms it started well.</summary>
+    /// <summary>
+    /// Called when the login panel shows: a version started by a launcher confirms it started well,
+    /// to its launcher (the file) and in the update state at once, so a later start keeps it even
+    /// when this run is cut off.
+    /// </summary>
     public static void ConfirmStarted()
     {
         var confirm = Environment.GetEnvironmentVariable(ConfirmVariable);
         if (string.IsNullOrEmpty(confirm) || File.Exists(confirm)) return;
         try { File.WriteAllText(confirm, PlatformInfoVersion()); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { EngineLog.Warn($"update: the start could not be confirmed ({ex.GetType().Name})"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warn($"update: the start could not be confirmed ({ex.GetType().Name})");
+            return;
+        }
+        var root = UpdateState.Root(AppSettings.Current);
+        var here = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        if (UpdateState.Read(root) is { State: UpdateState.Installed } state && Path.TrimEndingDirectorySeparator(state.Folder) == here)
+            (state with { State = UpdateState.Confirmed }).Write(root);
+        EngineLog.Info($"update: version {PlatformInfoVersion()} started well and is kept");
     }
 
     /// <summary>A published app carries its version text beside it; that is the version it reports.</summary>
