@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Security.Cryptography;
+using Lanqi.App.Account;
+using Lanqi.App.Shell;
+using Xunit;
 
 namespace Lanqi.App.Tests.Account;
 
@@ -33,6 +36,16 @@ public sealed class UpdatePackages : IDisposable
         var keyFile = Path.Combine(Dir, "signing.pem");
         if (!File.Exists(keyFile)) File.WriteAllText(keyFile, Key.ExportECPrivateKeyPem());
         var outDir = Path.Combine(Dir, "out-" + version);
+        RunTool(publish, version, outDir, keyFile);
+        var json = JNode.Parse(File.ReadAllText(Path.Combine(outDir, "manifest.json")));
+        var package = File.ReadAllBytes(Path.Combine(outDir, json["package"].AsString!));
+        return (package, new UpdateManifest(json["version"].AsString!, "/upload/desktop/" + json["package"].AsString, (long)json["size"].AsDouble,
+            json["sha256"].AsString!, json["signature"].AsString!));
+    }
+
+    /// <summary>Runs tools/make-update.sh on a publish folder with the private key in <paramref name="keyFile"/>.</summary>
+    public static void RunTool(string publish, string version, string outDir, string keyFile)
+    {
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(RepoRoot(), "tools", "make-update.sh"), publish, version, outDir }) start.ArgumentList.Add(a);
         start.Environment["LANQI_UPDATE_SIGNING_KEY"] = keyFile;
@@ -41,10 +54,6 @@ public sealed class UpdatePackages : IDisposable
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, "make-update.sh: " + err.Result);
-        var json = JNode.Parse(File.ReadAllText(Path.Combine(outDir, "manifest.json")));
-        var package = File.ReadAllBytes(Path.Combine(outDir, json["package"].AsString!));
-        return (package, new UpdateManifest(json["version"].AsString!, "/upload/desktop/" + json["package"].AsString, (long)json["size"].AsDouble,
-            json["sha256"].AsString!, json["signature"].AsString!));
     }
 
     public string ManifestFile(string version) => Path.Combine(Dir, "out-" + version, "manifest.json");

@@ -28,7 +28,7 @@ public sealed class DesktopUpdateWindowTests
         var publicKey = Path.Combine(scratch.FullName, "update-public.pem");
         File.WriteAllText(publicKey, key.ExportSubjectPublicKeyInfoPem());
         var outDir = Path.Combine(scratch.FullName, "out");
-        MakeUpdate(Path.GetDirectoryName(typeof(Lanqi.App.Account.UpdateState).Assembly.Location)!, outDir, privateKey);
+        Lanqi.App.Tests.Account.UpdatePackages.RunTool(Path.GetDirectoryName(typeof(Lanqi.App.Account.UpdateState).Assembly.Location)!, NewVersion, outDir, privateKey);
 
         await using var service = await EmbeddedService.StartAsync(Path.Combine(scratch.FullName, "service"), 0,
             new Dictionary<string, string?> { ["App:DesktopUpdateManifest"] = Path.Combine(outDir, "manifest.json") });
@@ -109,18 +109,6 @@ public sealed class DesktopUpdateWindowTests
 
     private static string State(string versions) =>
         File.Exists(Path.Combine(versions, "lanqi-update.json")) ? File.ReadAllText(Path.Combine(versions, "lanqi-update.json")) : "";
-
-    private static void MakeUpdate(string publish, string outDir, string privateKey)
-    {
-        var start = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(LessonWalk.RepoRoot(), "tools", "make-update.sh"), publish, NewVersion, outDir }) start.ArgumentList.Add(a);
-        start.Environment["LANQI_UPDATE_SIGNING_KEY"] = privateKey;
-        using var p = Process.Start(start)!;
-        var error = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, "make-update.sh: " + error.Result);
-    }
 
     /// <summary>Command lines of the app's processes (the restarted one and the version it started carry the same dump file).</summary>
     private static List<string> Running(string dumpFile) =>
