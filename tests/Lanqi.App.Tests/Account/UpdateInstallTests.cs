@@ -152,6 +152,20 @@ public sealed class UpdateInstallTests : IDisposable
     }
 
     [Theory]
+    [InlineData("elsewhere", "9.9.9")]     // a folder the installer never makes
+    [InlineData("lanqi-../x", "../x")]     // a version naming a path
+    public void A_state_that_names_another_place_is_never_started(string folder, string version)
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(root, folder)).FullName;
+        File.WriteAllText(Path.Combine(dir, "Lanqi.App.dll"), "would run if started");
+        new UpdateState(version, dir, "/previous", UpdateState.Installed).Write(root);
+
+        Assert.Null(UpdateLauncher.RunInstalled(Settings, []));
+        // Not started, so not marked failed either.
+        Assert.Equal(UpdateState.Installed, UpdateState.Read(root)!.State);
+    }
+
+    [Theory]
     [InlineData("""[{"label":"androidVersion","code":"1.0.0"}]""", null)]
     [InlineData("""[{"label":"desktopVersion","code":" 1.2.0 "},{"label":"desktopPackage","code":"/upload/desktop/a.tar.gz"},{"label":"desktopPackageSize","code":"12"},{"label":"desktopPackageSha256","code":"ab"},{"label":"desktopPackageSignature","code":"cd"}]""", "1.2.0|/upload/desktop/a.tar.gz|12|ab|cd")]
     [InlineData("""[{"label":"desktopVersion","code":"2"},{"label":"desktopPackageSize","code":"-5"}]""", "2||0||")]
