@@ -1,6 +1,7 @@
 using Lanqi.Bench.Cpu;
 using Lanqi.Bench.Frames;
 using Lanqi.Bench.Latency;
+using Lanqi.Bench.Reports;
 using Lanqi.Bench.Session;
 using Lanqi.Bench.Startup;
 
@@ -16,6 +17,7 @@ namespace Lanqi.Bench;
 ///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
 ///   cpu [--seconds N] [--settle N]    CPU time of the app on still screens against an empty default MonoGame window
 ///   latency [--presses N]             press and key latency in the paced window loop, in frames
+///   report-pdf [--records N] [--runs N]  an exported report of N lessons (1 000) by both PDF writers: time, size, text read back
 ///   empty-window                      (used by startup) a bare MonoGame window that reports its first frame
 ///   default-window                    (used by cpu) an empty MonoGame window with default settings, until killed
 /// Window benchmarks need a display (run under xvfb-run on a headless machine).
@@ -44,12 +46,14 @@ public static class BenchProgram
                 return CpuBenchmark.Run(rest);
             case "latency":
                 return LatencyBenchmark.Run(rest);
+            case "report-pdf":
+                return ReportPdfBenchmark.Run(rest);
             case "default-window":
                 return DefaultEmptyWindow.Run(rest);
             case "empty-window":
                 return EmptyWindow.RunOnce();
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, screens, demo-window, startup, session, cpu, latency, empty-window, default-window");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, screens, demo-window, startup, session, cpu, latency, report-pdf, empty-window, default-window");
                 return 2;
         }
     }

@@ -1,3 +1,4 @@
+using Lanqi.App.Account;
 using Lanqi.App.Shell;
 using Lanqi.Engine;
 using Lanqi.Engine.Desktop;
@@ -21,6 +22,10 @@ public static class Program
         // bootstrap later finds them registered.
         _ = Task.Run(AppTemplates.RegisterAll);
         var (settings, launch) = AppConfiguration.Load(args);
+        // An installed update runs in place of this version; this one starts only when there is none,
+        // or when the new one did not reach its login panel.
+        UpdateLauncher.ApplyVersionText();
+        if (UpdateLauncher.RunInstalled(settings, args) is { } exitCode) return exitCode;
         // The bundled service starts first, on the thread pool: it is the longest part of the start.
         // The log is made on the side too, while this thread opens the window. The service's socket
         // is bound before anything else of it, so the app goes on the stage at the window's first
@@ -43,6 +48,7 @@ public static class Program
             using var window = new DesktopWindow(stage, Product.Name, screens => WindowBounds.Choose(screens, launch, store),
                 fonts.GetAwaiter().GetResult());
             window.Closing += w => WindowBounds.Write(store, w.Bounds);
+            Lanqi.Engine.Platform.AppLifetime.QuitRequested += window.Exit;
             // Also kept a second after every move or resize, for a run that ends without closing.
             var keeper = new WindowBoundsKeeper(store);
             var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -1,20 +1,33 @@
+using Lanqi.Engine.Storage;
+
 namespace Lanqi.Engine.Platform;
 
 /// <summary>
 /// Lets the user choose a picture; reports the file path, or null when nothing was chosen. The
-/// desktop form is an in-app list of the PNG and JPEG files in the user's picture folder, shown as
-/// an overlay on the current stage.
+/// desktop form is an in-app chooser over the user's pictures and home folders and the folders
+/// below them, shown as an overlay on the current stage; it opens where the last choice was made.
 /// </summary>
 public static class PicturePicker
 {
-    private static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
-    private const int MaxListed = 500;
+    public const string LastFolderKey = "picturePicker.lastFolder";
 
-    /// <summary>Replaces the desktop list (another platform's gallery, or tests).</summary>
+    /// <summary>Replaces the desktop chooser (another platform's gallery, or tests).</summary>
     public static Action<Action<string?>>? Picker { get; set; }
 
-    /// <summary>The folder listed; null uses the user's picture folder (XDG pictures folder, else ~/Pictures).</summary>
+    /// <summary>The pictures root; null uses the user's picture folder (XDG pictures folder, else ~/Pictures).</summary>
     public static string? PicturesFolder { get; set; }
+
+    /// <summary>The home root; null uses the user's home folder.</summary>
+    public static string? HomeFolder { get; set; }
+
+    private static SettingsStore? memory;
+
+    /// <summary>Where the last folder is kept: a file of its own in the data folder, so clearing the app's settings keeps it.</summary>
+    public static SettingsStore Memory
+    {
+        get => memory ??= new SettingsStore(Path.Combine(AppPaths.DataDir, "picture-picker.json"));
+        set => memory = value;
+    }
 
     public static void Pick(Action<string?> done)
     {
@@ -30,52 +43,16 @@ public static class PicturePicker
             done(null);
             return;
         }
-        PicturePickerOverlay.Show(stage, ListPictures(PicturesFolder ?? DefaultPicturesFolder()), done);
-    }
-
-    /// <summary>The pictures directly inside <paramref name="folder"/>, sorted by name; empty when it cannot be read.</summary>
-    public static List<string> ListPictures(string folder)
-    {
-        try
+        var folders = new PictureFolders(PicturesFolder ?? DefaultPicturesFolder(), HomeFolder ?? UserFolders.Home);
+        var store = Memory;
+        PicturePickerOverlay.Show(stage, folders, store.GetString(LastFolderKey, ""), done, folder =>
         {
-            if (!Directory.Exists(folder)) return [];
-            return Directory.EnumerateFiles(folder, "*", SearchOption.TopDirectoryOnly)
-                .Where(f => Extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
-                .OrderBy(f => Path.GetFileName(f), StringComparer.OrdinalIgnoreCase)
-                .Take(MaxListed)
-                .ToList();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warn($"picture picker: the picture folder could not be read ({ex.GetType().Name})");
-            return [];
-        }
+            if (store.GetString(LastFolderKey, "") == folder) return;
+            store.SetString(LastFolderKey, folder);
+            store.Save();
+        });
     }
 
     /// <summary>XDG_PICTURES_DIR from the user's folder settings, else ~/Pictures.</summary>
-    public static string DefaultPicturesFolder()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var configHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(configHome)) configHome = Path.Combine(home, ".config");
-        var fromEnv = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        if (!string.IsNullOrEmpty(fromEnv)) return fromEnv;
-        try
-        {
-            var dirs = Path.Combine(configHome, "user-dirs.dirs");
-            if (File.Exists(dirs))
-                foreach (var line in File.ReadLines(dirs))
-                {
-                    var t = line.Trim();
-                    if (!t.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
-                    var value = t["XDG_PICTURES_DIR=".Length..].Trim('"').Replace("$HOME", home);
-                    if (Path.IsPathRooted(value)) return value;
-                }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Debug($"picture picker: user-dirs.dirs could not be read ({ex.GetType().Name})");
-        }
-        return Path.Combine(home, "Pictures");
-    }
+    public static string DefaultPicturesFolder() => UserFolders.Find("XDG_PICTURES_DIR", "Pictures");
 }

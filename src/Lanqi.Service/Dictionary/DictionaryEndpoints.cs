@@ -17,9 +17,13 @@ internal static class DictionaryEndpoints
     {
         app.MapGet("xl/dictData/courseApp", AppVersions);
         app.MapGet("xl/dictData/courseEvaluation", EvaluationAsync);
+        DesktopUpdate.Map(app);
     }
 
-    /// <summary>Entries 0 to 3: iOS version, Android version, iOS check switch, Android check switch.</summary>
+    /// <summary>
+    /// Entries 0 to 3: iOS version, Android version, iOS check switch, Android check switch; then, when a
+    /// desktop update is placed, the desktop's version and its package (address, size, SHA-256, signature).
+    /// </summary>
     private static IResult AppVersions(ServiceSettings settings) => Api.Ok(AppVersionRows(settings));
 
     internal static DictEntry[] AppVersionRows(ServiceSettings settings)
@@ -27,12 +31,22 @@ internal static class DictionaryEndpoints
         const string at = "2025-01-01 00:00:00";
         DictEntry Row(long id, string code, string label, int sort) =>
             new(id, AppDictId, code, label, label, sort, "0", 1, 1, at, at, "0");
-        return
+        DictEntry[] rows =
         [
             Row(1, settings.IosVersion, "iosVersion", 0),
             Row(2, settings.AndroidVersion, "androidVersion", 1),
             Row(3, settings.IosVersionCheck, "iosVersionCheck", 2),
             Row(4, settings.AndroidVersionCheck, "androidVersionCheck", 3),
+        ];
+        if (DesktopUpdate.Read(settings) is not { } desktop) return rows;
+        return
+        [
+            .. rows,
+            Row(5, desktop.Version, "desktopVersion", 4),
+            Row(6, "/" + DesktopUpdate.PackagePath + Uri.EscapeDataString(desktop.Package), "desktopPackage", 5),
+            Row(7, desktop.Size.ToString(System.Globalization.CultureInfo.InvariantCulture), "desktopPackageSize", 6),
+            Row(8, desktop.Sha256, "desktopPackageSha256", 7),
+            Row(9, desktop.Signature, "desktopPackageSignature", 8),
         ];
     }
 

@@ -27,6 +27,8 @@ internal sealed class ServiceSettings
     public string AndroidVersion { get; init; } = "1.0.0";
     public string IosVersionCheck { get; init; } = "1";
     public string AndroidVersionCheck { get; init; } = "1";
+    /// <summary>The desktop update's manifest.json (made by tools/make-update.sh); empty = no desktop update announced.</summary>
+    public string DesktopUpdateManifest { get; init; } = "";
 
     public bool SmsDevOutbox { get; init; }
     public int SmsCodeLifetimeSeconds { get; init; } = 300;
@@ -119,6 +121,7 @@ internal sealed class ServiceSettings
             AndroidVersion = Text("App:AndroidVersion", version),
             IosVersionCheck = Text("App:IosVersionCheck", "1"),
             AndroidVersionCheck = Text("App:AndroidVersionCheck", "1"),
+            DesktopUpdateManifest = Text("App:DesktopUpdateManifest", ""),
             SmsDevOutbox = Bool("Sms:DevOutbox", isDemo),
             SmsCodeLifetimeSeconds = Int("Sms:CodeLifetimeSeconds", defaults.SmsCodeLifetimeSeconds),
             SmsResendSeconds = Int("Sms:ResendSeconds", defaults.SmsResendSeconds),

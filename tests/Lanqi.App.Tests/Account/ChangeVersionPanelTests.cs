@@ -18,39 +18,6 @@ public sealed class ChangeVersionPanelTests
 
     private static string KeyText(ChangeVersionPanel p) => p.downloadButton!.Owner.FindDeep("Text")!.GetComponent<Label>()!.Text;
 
-    /// <summary>The app against a service that expects another version, through a proxy; on the update panel.</summary>
-    private sealed class OutdatedRun : IAsyncDisposable
-    {
-        private Lanqi.Service.EmbeddedService _service = null!;
-        private string _dir = "";
-        public AppHarness App { get; private set; } = null!;
-        public CountingProxy Proxy { get; private set; } = null!;
-        public ChangeVersionPanel Panel => App.Panel<ChangeVersionPanel>(UIPanelType.changeVersionPanel);
-
-        public static async Task<OutdatedRun> StartAsync(PlatformKind platform = PlatformKind.Other)
-        {
-            var run = new OutdatedRun { _dir = Path.Combine(Path.GetTempPath(), "lanqi-update-" + Guid.NewGuid().ToString("N")[..8]) };
-            run._service = await Lanqi.Service.EmbeddedService.StartAsync(run._dir, 0,
-                new Dictionary<string, string?>(SharedService.TestSettings) { ["App:Version"] = "9.9.9" });
-            run.Proxy = new CountingProxy(run._service.BaseAddress);
-            run.App = await AppHarness.StartAsync(o =>
-            {
-                o.Platform = platform;
-                o.ApiBaseUrl = run.Proxy.BaseUrl;
-            });
-            run.App.WaitForPanel(UIPanelType.changeVersionPanel);
-            return run;
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            await App.DisposeAsync();
-            Proxy.Dispose();
-            await _service.DisposeAsync();
-            try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
-
     [Fact]
     public async Task The_desktop_download_opens_the_page_saves_the_file_and_a_second_download_overwrites_it()
     {
@@ -60,6 +27,7 @@ public sealed class ChangeVersionPanelTests
         {
             await using var run = await OutdatedRun.StartAsync();
             var (app, proxy) = (run.App, run.Proxy);
+            using var log = new LogCapture();
             app.Settings.DownloadPageLink = "https://example.com/lanqi/download";
             var panel = app.Panel<ChangeVersionPanel>(UIPanelType.changeVersionPanel);
             Assert.Equal(PlatformInfo.AppVersion, panel.versionText!.Text);
@@ -76,17 +44,20 @@ public sealed class ChangeVersionPanelTests
             Assert.Equal(file, panel.SavedPath);
             var served = await new HttpClient().GetByteArrayAsync(proxy.BaseUrl + "upload/xz/demo.html");
             Assert.Equal(served, await File.ReadAllBytesAsync(file));
+            // The step lines are kept in the log, in order; the desktop shows none of them.
             Assert.Equal(
-                "下载完成......\nresults的长度:" + served.Length + "\npathUrl地址:" + Path.Combine(app.DataDir, "ApkFile") + "\n创建新地址:::::\n新地址:::::" + file +
-                "\n创建stream:::::\n写入stream:::::\n关闭stream:::::\n进行安装界面:::::\n开始安装+++++++++++",
-                panel.ceshiText!.Text);
+                ["下载完成......", "results的长度:" + served.Length, "pathUrl地址:" + Path.Combine(app.DataDir, "ApkFile"), "创建新地址:::::", "新地址:::::" + file,
+                 "创建stream:::::", "写入stream:::::", "关闭stream:::::", "进行安装界面:::::", "开始安装+++++++++++"],
+                log.Lines.Where(l => l.Contains("update: ")).Select(l => l[(l.IndexOf("update: ", StringComparison.Ordinal) + 8)..].TrimEnd()).Take(10));
+            Assert.Equal("", panel.ceshiText!.Text);
+            Assert.False(panel.ceshiText.Owner.ActiveInHierarchy);
 
             // The key has done its work; a second in-app download replaces the file.
             app.Click(UIPanelType.changeVersionPanel, "downloadButton");
             Assert.Single(opened);
             await File.WriteAllTextAsync(file, "an older download, longer than the new one " + new string('x', 2000));
             panel.DownloadFileFromServer();
-            app.WaitUntil(() => panel.ceshiText.Text.Split("开始安装").Length == 3, "the second download");
+            app.WaitUntil(() => log.Lines.Count(l => l.Contains("开始安装")) == 2, "the second download");
             Assert.Equal(served, await File.ReadAllBytesAsync(file));
             Assert.False(File.Exists(file + ".part"));
         }

@@ -1,5 +1,6 @@
 using Lanqi.Engine.Headless;
 using Lanqi.Engine.Platform;
+using Lanqi.Engine.Storage;
 using Lanqi.Engine.Tests.Support;
 
 namespace Lanqi.Engine.Tests.Platform;
@@ -7,6 +8,7 @@ namespace Lanqi.Engine.Tests.Platform;
 public sealed class PicturePickerTests : IDisposable
 {
     private readonly TempDir _pictures = new();
+    private readonly TempDir _home = new();
 
     public PicturePickerTests()
     {
@@ -14,13 +16,19 @@ public sealed class PicturePickerTests : IDisposable
         Directory.CreateDirectory(_pictures.File("sub"));
         File.WriteAllText(Path.Combine(_pictures.File("sub"), "deep.png"), "x");
         PicturePicker.PicturesFolder = _pictures.Path;
+        // The chooser also browses the home folder and remembers where it was: both the test's own.
+        PicturePicker.HomeFolder = _home.Path;
+        PicturePicker.Memory = new SettingsStore(_home.File("picker.json"));
     }
 
     public void Dispose()
     {
         PicturePicker.PicturesFolder = null;
+        PicturePicker.HomeFolder = null;
+        PicturePicker.Memory = new SettingsStore(Path.Combine(Path.GetTempPath(), "lanqi-picker-unused.json"));
         PicturePicker.Picker = null;
         _pictures.Dispose();
+        _home.Dispose();
     }
 
     private static List<string> ShownNames(HeadlessHost host) =>

@@ -81,6 +81,8 @@ public sealed class LoginPanel : BasePanel
 
     public override void OnEnter()
     {
+        // A freshly installed version that got this far started well; its launcher keeps it.
+        UpdateLauncher.ConfirmStarted();
         base.OnEnter();
         EndLoginWait();
         GameStudentManager._Instance.InitInfo();

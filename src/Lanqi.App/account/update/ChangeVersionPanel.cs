@@ -8,10 +8,10 @@ namespace Lanqi.App.Account;
 /// <summary>
 /// The update panel, the only screen of an app whose version the service does not expect. It shows
 /// the installed version and a download key: on iOS the store page, on Android the download page;
-/// on the desktop the download page too, and the update file is fetched in the app with its
-/// progress and saved for the user to install. There is no way back into the app from here.
+/// on the desktop the announced package is installed in the app (ChangeVersionPanel.Desktop.cs),
+/// or, when none is announced, the update file is saved. There is no way back into the app from here.
 /// </summary>
-public sealed class ChangeVersionPanel : BasePanel
+public sealed partial class ChangeVersionPanel : BasePanel
 {
     public const string UpdateFilePath = "/upload/xz/demo.html";
     public const string FileName = "澜启训练.apk";
@@ -54,8 +54,8 @@ public sealed class ChangeVersionPanel : BasePanel
                 downloadButton?.OnClick.AddListener(() => ExternalLinks.Open(settings.DownloadPageLink));
                 break;
             default:
-                // The desktop is a platform of its own: the page in the browser, the file in the app.
-                downloadButton?.OnClick.AddListener(ClickDesktopDownload);
+                // The desktop is a platform of its own: it installs the announced package itself.
+                downloadButton?.OnClick.AddListener(ClickDesktopUpdate);
                 break;
         }
     }
@@ -76,15 +76,8 @@ public sealed class ChangeVersionPanel : BasePanel
         base.OnEnter();
         if (versionText != null) versionText.Text = PlatformInfo.AppVersion;
         desktopNoteText?.Owner.SetActive(PlatformInfo.Kind == PlatformKind.Other);
-    }
-
-    private void ClickDesktopDownload()
-    {
-        if (_downloading || _downloaded) return;
-        GameStudentManager._Instance.PlaySound(1);
-        var link = AppSettings.Current.DownloadPageLink;
-        if (!string.IsNullOrWhiteSpace(link)) ExternalLinks.Open(link);
-        DownloadFileFromServer();
+        // The diagnostic lines are the phone's; the desktop keeps them in the log.
+        Owner.FindDeep("ceshiScroll")?.SetActive(PlatformInfo.Kind != PlatformKind.Other);
     }
 
     /// <summary>The in-app update: fetch the update file with its progress and save it.</summary>
@@ -186,7 +179,9 @@ public sealed class ChangeVersionPanel : BasePanel
 
     private void Append(string line)
     {
-        if (ceshiText == null) return;
+        // The step lines are for whoever reads the log; only the phone's diagnostic screen shows them.
+        EngineLog.Debug("update: " + line.TrimEnd('\n'));
+        if (ceshiText == null || PlatformInfo.Kind == PlatformKind.Other) return;
         ceshiText.Text += line;
         // The lines grow inside their scroll box.
         var node = ceshiText.Owner;

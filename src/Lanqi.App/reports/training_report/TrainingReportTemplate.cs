@@ -45,6 +45,7 @@ internal static class TrainingReportTemplate
         tabs.togOpenPanelList.Add(chartPanel);
 
         report.reportDetail = BuildDetail(root);
+        ReportExportTemplate.Build(list, root, TabTop, TabHeight);
         report.choiceClassTypePanel = ChoiceClassTypeTemplate.Build(root);
         return root;
     }

@@ -43,6 +43,8 @@ public static class AppConfiguration
         ("WindowWidth", "WINDOW_WIDTH", "--window-width"),
         ("WindowHeight", "WINDOW_HEIGHT", "--window-height"),
         ("Verbose", "VERBOSE", "--verbose"),
+        ("UpdateDir", "UPDATE_DIR", "--update-dir"),
+        ("UpdatePublicKey", "UPDATE_PUBLIC_KEY", "--update-public-key"),
     ];
 
     /// <param name="userConfigDir">Folder of the user's own settings file; by default the configuration
@@ -77,6 +79,8 @@ public static class AppConfiguration
             StorePageLink = Get("StorePageLink"),
             DownloadPageLink = Get("DownloadPageLink"),
             Platform = ParsePlatform(Get("Platform")),
+            UpdateDir = Get("UpdateDir"),
+            UpdatePublicKey = Get("UpdatePublicKey"),
         };
         var dataDir = Get("DataDir");
         if (dataDir.Length > 0) AppPaths.DataDir = dataDir;

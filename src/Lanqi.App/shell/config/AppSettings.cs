@@ -30,6 +30,12 @@ public sealed class AppSettings
     /// <summary>The app's private data folder (settings store, credential key file, bundled service data).</summary>
     public string DataDir { get; set; } = "";
 
+    /// <summary>Where desktop updates are unpacked, one folder per version; empty = beside the running app's folder.</summary>
+    public string UpdateDir { get; set; } = "";
+
+    /// <summary>The update key's public half (PEM text, or the path of a PEM file); empty = the key shipped with the app.</summary>
+    public string UpdatePublicKey { get; set; } = "";
+
     /// <summary>The settings of this run.</summary>
     public static AppSettings Current { get; set; } = new();
 
