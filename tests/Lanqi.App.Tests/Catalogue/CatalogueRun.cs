@@ -82,7 +82,10 @@ public sealed class CatalogueRun : IAsyncDisposable
     }
 
     /// <summary>Scrolls the list holding <paramref name="node"/> until it is in view, then touches it, as a child would.</summary>
-    public void Touch(UIObject node)
+    public void Touch(UIObject node) => Touch(App, node);
+
+    /// <summary>Scrolls the list holding <paramref name="node"/> until it is in view, then touches it.</summary>
+    public static void Touch(AppHarness App, UIObject node)
     {
         var scroll = node.GetComponentInParent<ScrollRect>();
         if (scroll != null)

@@ -36,20 +36,22 @@ public sealed class PersonalCenterPanel : Component
     protected override void Start()
     {
         electHeadIcon_btn!.OnClick.AddListener(() => SelectHeadIconFromAlbum(-1));
-        quitBtn!.OnClick.AddListener(ClickQuitBtn);
+        // Logout and cancellation are a grown-up's doors; the nickname and feedback are the child's.
+        ParentDoor.Guard(quitBtn!, ClickQuitBtn);
         ControlBtn(changeNameBtn!, changeAppNamePanel!.Owner);
         ControlBtn(fanKuiBtn!, userFeedBackPanel!.Owner);
-        ControlBtn(destoryUserBtn!, destoryUserPanel!);
+        ParentDoor.Guard(destoryUserBtn!, () => ShowDialog(destoryUserPanel!));
         privateBtn!.OnClick.AddListener(() => GameStudentManager._Instance.OpenAgreementPanelWindow(2));
     }
 
-    private static void ControlBtn(Button button, UIObject panel) =>
-        button.OnClick.AddListener(() =>
-        {
-            panel.SetActive(true);
-            panel.SetAsLastSibling();
-            GameStudentManager._Instance.PlaySound(2);
-        });
+    private static void ControlBtn(Button button, UIObject panel) => button.OnClick.AddListener(() => ShowDialog(panel));
+
+    private static void ShowDialog(UIObject panel)
+    {
+        panel.SetActive(true);
+        panel.SetAsLastSibling();
+        GameStudentManager._Instance.PlaySound(2);
+    }
 
     protected override void OnEnable()
     {

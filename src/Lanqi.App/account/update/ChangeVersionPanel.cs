@@ -42,20 +42,25 @@ public sealed class ChangeVersionPanel : BasePanel
 
     protected override void Awake() => DownloadButtonAddListener();
 
+    // Every way of this key leaves the app or fetches a program, so a grown-up opens it.
     private void DownloadButtonAddListener()
     {
+        if (downloadButton == null) return;
         var settings = AppSettings.Current;
         switch (PlatformInfo.Kind)
         {
             case PlatformKind.IOS:
-                downloadButton?.OnClick.AddListener(() => ExternalLinks.Open(settings.StorePageLink));
+                ParentDoor.Guard(downloadButton, () => ExternalLinks.Open(settings.StorePageLink));
                 break;
             case PlatformKind.Android:
-                downloadButton?.OnClick.AddListener(() => ExternalLinks.Open(settings.DownloadPageLink));
+                ParentDoor.Guard(downloadButton, () => ExternalLinks.Open(settings.DownloadPageLink));
                 break;
             default:
                 // The desktop is a platform of its own: the page in the browser, the file in the app.
-                downloadButton?.OnClick.AddListener(ClickDesktopDownload);
+                downloadButton.OnClick.AddListener(() =>
+                {
+                    if (!_downloading && !_downloaded) ParentDoor.Ask(ClickDesktopDownload);
+                });
                 break;
         }
     }
