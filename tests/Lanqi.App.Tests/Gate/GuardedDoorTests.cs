@@ -30,6 +30,7 @@ public sealed class GuardedDoorTests
     {
         new Door("logout", r => r.Click(r.Centre.quitBtn!), r => r.App.IsShown(UIPanelType.loginPanel)),
         new Door("cancellation", r => r.Click(r.Centre.destoryUserBtn!), r => r.Centre.destoryUserPanel!.ActiveInHierarchy),
+        new Door("parent settings", r => r.Click(r.Centre.parentSettingsBtn!), r => r.Centre.parentSettingsPanel!.Owner.ActiveInHierarchy),
         new Door("buy", r => CatalogueRun.Touch(r.App, PricedCard(r).myBtn!.Owner),
             r => PricedCard(r).buyTipText!.Text == BuyCourse.BuyTip),
     };

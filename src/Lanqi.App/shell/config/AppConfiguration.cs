@@ -43,6 +43,8 @@ public static class AppConfiguration
         ("WindowWidth", "WINDOW_WIDTH", "--window-width"),
         ("WindowHeight", "WINDOW_HEIGHT", "--window-height"),
         ("Verbose", "VERBOSE", "--verbose"),
+        ("PracticeClockSpeed", "PRACTICE_CLOCK_SPEED", "--practice-clock-speed"),
+        ("PracticeClockStart", "PRACTICE_CLOCK_START", "--practice-clock-start"),
     ];
 
     /// <param name="userConfigDir">Folder of the user's own settings file; by default the configuration
@@ -78,6 +80,11 @@ public static class AppConfiguration
             DownloadPageLink = Get("DownloadPageLink"),
             Platform = ParsePlatform(Get("Platform")),
         };
+        // Test-only switches of practice time: a faster clock and a chosen start moment.
+        if (double.TryParse(Get("PracticeClockSpeed"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var speed)
+            && double.IsFinite(speed) && speed > 0)
+            settings.PracticeClockSpeed = speed;
+        if (ServiceTime.TryParse(Get("PracticeClockStart"), out var start)) settings.PracticeClockStart = start;
         var dataDir = Get("DataDir");
         if (dataDir.Length > 0) AppPaths.DataDir = dataDir;
         settings.DataDir = AppPaths.DataDir;

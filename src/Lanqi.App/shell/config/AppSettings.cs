@@ -30,6 +30,12 @@ public sealed class AppSettings
     /// <summary>The app's private data folder (settings store, credential key file, bundled service data).</summary>
     public string DataDir { get; set; } = "";
 
+    /// <summary>Test-only: practice time runs this many times faster than the frame clock (1 in use).</summary>
+    public double PracticeClockSpeed { get; set; } = 1;
+
+    /// <summary>Test-only: the local date-time practice time starts at (null: the computer's clock).</summary>
+    public DateTime? PracticeClockStart { get; set; }
+
     /// <summary>The settings of this run.</summary>
     public static AppSettings Current { get; set; } = new();
 
