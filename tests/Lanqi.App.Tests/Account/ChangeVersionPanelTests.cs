@@ -141,7 +141,10 @@ public sealed class ChangeVersionPanelTests
                 app.Settings.StorePageLink = "itms-apps://apps.apple.com/app/id1";
                 app.Settings.DownloadPageLink = "https://example.com/dl";
                 app.Click(UIPanelType.changeVersionPanel, "downloadButton");
+                app.FailGate();
+                app.CancelGate();
                 Assert.Empty(opened);
+                app.Click(UIPanelType.changeVersionPanel, "downloadButton");
                 app.PassGate();
                 Assert.Equal([expected], opened);
                 Assert.False(app.Panel<ChangeVersionPanel>(UIPanelType.changeVersionPanel).desktopNoteText!.Owner.ActiveInHierarchy);

@@ -88,7 +88,19 @@ public sealed class PersonalCenterPanel : Component
         if (myAppNameText != null) myAppNameText.Text = gsm.studentName ?? "";
         // The user record may arrive after the page is shown.
         if (createDayText != null && gsm.creData != _shownDays) SetDays(gsm.creData);
-        if (practiceTodayText != null) practiceTodayText.Text = PracticeTodayCaption + PracticeRules.MinutesText(PracticeTime.Current.PractisedToday);
+        ShowPracticeToday();
+    }
+
+    private long _shownMinutes = -1;
+
+    // The text changes only when the whole minute does.
+    private void ShowPracticeToday()
+    {
+        if (practiceTodayText == null) return;
+        var minutes = (long)(PracticeTime.Current.PractisedToday / 60);
+        if (minutes == _shownMinutes) return;
+        _shownMinutes = minutes;
+        practiceTodayText.Text = PracticeTodayCaption + PracticeRules.MinutesText(minutes * 60);
     }
 
     public const string PracticeTodayCaption = "今天已练习 ";

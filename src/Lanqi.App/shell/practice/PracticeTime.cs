@@ -21,6 +21,8 @@ public sealed class PracticeTime
     private string _account = "";
     private double _sinceBreak;
     private double _unsaved;
+    // The date last looked at, so a frame only compares dates (no text is made while the day stays).
+    private DateTime _checkedDate;
 
     public PracticeTime(string filePath, IPracticeClock clock)
     {
@@ -41,7 +43,16 @@ public sealed class PracticeTime
         _current = new PracticeTime(Path.Combine(settings.DataDir, PracticeStore.FileName),
             new SystemPracticeClock(settings.PracticeClockSpeed, settings.PracticeClockStart));
 
-    public IPracticeClock Clock { get; set; }
+    public IPracticeClock Clock
+    {
+        get => _clock;
+        set
+        {
+            _clock = value;
+            _checkedDate = default;
+        }
+    }
+    private IPracticeClock _clock = null!;
 
     /// <summary>The login whose time is counted; a new login starts its own break count.</summary>
     public string Account
@@ -55,6 +66,7 @@ public sealed class PracticeTime
             _account = value;
             _entry = _store.For(value);
             _sinceBreak = 0;
+            _checkedDate = default;
         }
     }
 
@@ -146,7 +158,10 @@ public sealed class PracticeTime
     // A later day starts with nothing used or granted; an earlier one (clock set back) changes nothing.
     private void RollDay()
     {
-        var today = PracticeStore.DayText(Clock.LocalNow);
+        var date = Clock.LocalNow.Date;
+        if (date == _checkedDate) return;
+        _checkedDate = date;
+        var today = PracticeStore.DayText(date);
         if (string.CompareOrdinal(today, _entry.Day) <= 0) return;
         var first = _entry.Day.Length == 0 && _entry.UsedSeconds == 0;
         _entry.Day = today;
