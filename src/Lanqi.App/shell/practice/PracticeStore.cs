@@ -41,7 +41,7 @@ public sealed class PracticeStore
         var accounts = new Dictionary<string, PracticeEntry>();
         try
         {
-            if (File.Exists(path))
+            if (path.Length > 0 && File.Exists(path))
             {
                 var read = JsonSerializer.Deserialize<Dictionary<string, PracticeEntry>>(File.ReadAllText(path));
                 if (read != null)
@@ -64,8 +64,10 @@ public sealed class PracticeStore
         return entry;
     }
 
+    /// <summary>Writes the file; a store without a path (no data folder) keeps its counters in memory only.</summary>
     public bool Save()
     {
+        if (FilePath.Length == 0) return true;
         try
         {
             var dir = Path.GetDirectoryName(FilePath);

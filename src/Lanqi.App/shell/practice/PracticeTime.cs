@@ -34,14 +34,16 @@ public sealed class PracticeTime
     /// <summary>The service of this run (made on first use with the run's data folder and the system clock).</summary>
     public static PracticeTime Current
     {
-        get => _current ??= new PracticeTime(Path.Combine(AppSettings.Current.DataDir, PracticeStore.FileName), new SystemPracticeClock());
+        get => _current ??= new PracticeTime(FileIn(AppSettings.Current.DataDir), new SystemPracticeClock());
         set => _current = value;
     }
 
     /// <summary>A fresh service for a new run with these settings' data folder and clock.</summary>
     public static void Start(AppSettings settings) =>
-        _current = new PracticeTime(Path.Combine(settings.DataDir, PracticeStore.FileName),
-            new SystemPracticeClock(settings.PracticeClockSpeed, settings.PracticeClockStart));
+        _current = new PracticeTime(FileIn(settings.DataDir), new SystemPracticeClock(settings.PracticeClockSpeed, settings.PracticeClockStart));
+
+    // Without a data folder (a module run on its own) nothing is written, least of all into the working folder.
+    private static string FileIn(string dataDir) => dataDir.Length == 0 ? "" : Path.Combine(dataDir, PracticeStore.FileName);
 
     public IPracticeClock Clock
     {
