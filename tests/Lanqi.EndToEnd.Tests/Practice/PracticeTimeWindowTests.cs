@@ -66,6 +66,8 @@ public sealed class PracticeTimeWindowTests
                 LessonWalk.LogIn(app, Phone);
                 AccountWalk.OpenPersonalCentre(app);
                 app.Click("gameRoomPanel", "parentSettingsBtn");
+                app.Find(GateWindowSteps.Root, "Prompt");
+                app.Screenshot("39-parent-gate");
                 app.PassGate();
                 app.Click("gameRoomPanel", "limitBtn_15");
                 app.Click("gameRoomPanel", "breakBtn_10");
