@@ -103,4 +103,8 @@ spoken "$out/表扬_大部分.wav" "$tmp/j_most.wav" "真不错！答对了一�
 chime "$tmp/j_keep.wav" 0.12 0.45 392 523 659
 spoken "$out/表扬_加油.wav" "$tmp/j_keep.wav" "没关系，多练一练，你会越来越棒！"
 
+# ---- the break card of practice time (PracticeRules.BreakClip) ----
+chime "$tmp/j_rest.wav" 0.2 0.6 523 659 523
+spoken "$out/休息提醒.wav" "$tmp/j_rest.wav" "休息一下吧！看看远处，活动活动。"
+
 for f in "$out"/*.wav; do printf '%-40s %6.2f s\n' "$(basename "$f")" "$(soxi -D "$f")"; done

@@ -34,7 +34,9 @@ public sealed class ChangeVersionPanelTests
             Assert.True(panel.desktopNoteText!.Owner.ActiveInHierarchy);
 
             app.Click(UIPanelType.changeVersionPanel, "downloadButton");
+            app.PassGate();
             app.Click(UIPanelType.changeVersionPanel, "downloadButton"); // pressed twice: one download
+            Assert.False(app.IsOpen()); // a download on its way asks no gate
             app.WaitUntil(() => KeyText(panel) == ChangeVersionPanel.DoneText, "the download");
             Assert.Equal(["https://example.com/lanqi/download"], opened);
             Assert.Equal(1, proxy.Count("upload/xz/demo.html"));
@@ -78,6 +80,7 @@ public sealed class ChangeVersionPanelTests
             proxy.Script("upload/xz/demo.html", status, "<html>error page</html>");
             var panel = app.Panel<ChangeVersionPanel>(UIPanelType.changeVersionPanel);
             app.Click(UIPanelType.changeVersionPanel, "downloadButton");
+            app.PassGate();
             app.WaitUntil(() => panel.downloadTipText!.Text == ChangeVersionPanel.FailedText, "the failure");
             Assert.False(Directory.Exists(Path.Combine(app.DataDir, "ApkFile")));
             Assert.Equal("", panel.ceshiText!.Text);
@@ -88,6 +91,7 @@ public sealed class ChangeVersionPanelTests
             // The key still works: with the file back, the next press downloads it.
             proxy.Unscript("upload/xz/demo.html");
             app.Click(UIPanelType.changeVersionPanel, "downloadButton");
+            app.PassGate();
             app.WaitUntil(() => KeyText(panel) == ChangeVersionPanel.DoneText, "the download");
         }
     }
@@ -108,6 +112,11 @@ public sealed class ChangeVersionPanelTests
                 app.Settings.StorePageLink = "itms-apps://apps.apple.com/app/id1";
                 app.Settings.DownloadPageLink = "https://example.com/dl";
                 app.Click(UIPanelType.changeVersionPanel, "downloadButton");
+                app.FailGate();
+                app.CancelGate();
+                Assert.Empty(opened);
+                app.Click(UIPanelType.changeVersionPanel, "downloadButton");
+                app.PassGate();
                 Assert.Equal([expected], opened);
                 Assert.False(app.Panel<ChangeVersionPanel>(UIPanelType.changeVersionPanel).desktopNoteText!.Owner.ActiveInHierarchy);
                 Assert.Equal(0, proxy.Count("upload/xz/demo.html"));

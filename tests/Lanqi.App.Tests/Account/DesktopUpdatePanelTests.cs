@@ -42,6 +42,7 @@ public sealed class DesktopUpdatePanelTests : IDisposable
         var panel = run.Panel;
 
         run.App.Click(UIPanelType.changeVersionPanel, "downloadButton");
+        run.App.PassGate();
         run.App.WaitUntil(() => KeyText(panel) == ChangeVersionPanel.RestartText, "the install");
         Assert.Equal(ChangeVersionPanel.ReadyText, panel.downloadTipText!.Text);
         Assert.Equal("100%", panel.progressBarText!.Text);
@@ -70,6 +71,7 @@ public sealed class DesktopUpdatePanelTests : IDisposable
         var panel = run.Panel;
 
         run.App.Click(UIPanelType.changeVersionPanel, "downloadButton");
+        run.App.PassGate();
         run.App.WaitUntil(() => KeyText(panel) == ChangeVersionPanel.RetryText, "the refusal");
         Assert.NotEqual(UpdateRefusal.None, panel.LastRefusal);
         Assert.Equal(UpdateCheck.Message(panel.LastRefusal), panel.downloadTipText!.Text);
@@ -79,6 +81,7 @@ public sealed class DesktopUpdatePanelTests : IDisposable
         // The good package, fetched again, installs.
         run.Proxy.Unscript("upload/desktop/lanqi-9.9.9.tar.gz");
         run.App.Click(UIPanelType.changeVersionPanel, "downloadButton");
+        run.App.PassGate();
         run.App.WaitUntil(() => KeyText(panel) == ChangeVersionPanel.RestartText, "the install");
         Assert.True(Directory.Exists(Path.Combine(root, "lanqi-9.9.9")));
     }

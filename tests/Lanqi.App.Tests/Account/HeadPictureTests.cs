@@ -43,6 +43,7 @@ public sealed class HeadPictureTests
             run.App.WaitUntil(() => run.Room.headImage is { Enabled: true, Sprite.Width: 256 }, "the study room's picture");
 
             run.Click(centre.quitBtn!);
+            run.App.PassGate();
             run.App.WaitForPanel(UIPanelType.loginPanel);
             run.App.Click(UIPanelType.loginPanel, "loginBtn");
             run.App.WaitForPanel(UIPanelType.gameRoomPanel);

@@ -131,6 +131,7 @@ public sealed class CancellationTests
         var centre = run.OpenPersonalCentre();
         var panel = centre.destoryUserPanel!.GetComponent<DestoryPanelManager>()!;
         run.Click(centre.destoryUserBtn!);
+        run.App.PassGate();
         var seen = new List<string> { CountText(panel) };
         for (var i = 0; i < 6 * 10; i++)
         {
@@ -145,6 +146,7 @@ public sealed class CancellationTests
         run.Click(panel.quitPanelBtn!);
         Assert.False(panel.Owner.ActiveInHierarchy);
         run.Click(centre.destoryUserBtn!);
+        run.App.PassGate();
         Assert.Equal("5s", CountText(panel));
         Assert.False(panel.sureDestoryBtn.Interactable);
     }
@@ -157,6 +159,7 @@ public sealed class CancellationTests
         var centre = run.OpenPersonalCentre();
         var panel = centre.destoryUserPanel!.GetComponent<DestoryPanelManager>()!;
         run.Click(centre.destoryUserBtn!);
+        run.App.PassGate();
         run.App.Host.RunFor(5.5f);
         run.Click(panel.sureDestoryBtn!);
         run.App.WaitUntil(() => panel.destoryTipText!.Text == DestoryPanelManager.FailedText, "the failure line");
@@ -175,6 +178,7 @@ public sealed class CancellationTests
         Assert.Contains("lanqi_session=", cookies);
         var panel = centre.destoryUserPanel!.GetComponent<DestoryPanelManager>()!;
         run.Click(centre.destoryUserBtn!);
+        run.App.PassGate();
         run.App.Host.RunFor(5.5f);
         run.Click(panel.sureDestoryBtn!);
         run.App.WaitForPanel(UIPanelType.loginPanel);
@@ -205,6 +209,7 @@ public sealed class LogoutTests
         var centre = run.OpenPersonalCentre();
         var before = Lanqi.Engine.Net.HttpTransport.Shared.Cookies.GetCookieHeader(new Uri(run.Proxy.BaseUrl));
         run.Click(centre.quitBtn!);
+        run.App.PassGate();
         run.App.WaitForPanel(UIPanelType.loginPanel);
         Assert.False(run.App.IsShown(UIPanelType.gameRoomPanel));
         Assert.Equal(AccountRun.AssessedPhone, run.App.Login.userInput!.Text);

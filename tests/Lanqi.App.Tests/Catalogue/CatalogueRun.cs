@@ -26,8 +26,9 @@ public sealed class CatalogueRun : IAsyncDisposable
     public AppHarness App { get; }
     public CountingProxy Proxy { get; }
 
+    /// <param name="dataDir">The data folder of an earlier run, for a restart of the app.</param>
     public static async Task<CatalogueRun> StartAsync(Action<CountingProxy>? script = null, bool freshService = false,
-        float screenWidth = 1600, float screenHeight = 900)
+        float screenWidth = 1600, float screenHeight = 900, string? dataDir = null)
     {
         EmbeddedService? own = null;
         string? dir = null;
@@ -49,6 +50,7 @@ public sealed class CatalogueRun : IAsyncDisposable
             o.ApiBaseUrl = proxy.BaseUrl;
             o.ScreenWidth = screenWidth;
             o.ScreenHeight = screenHeight;
+            o.DataDir = dataDir;
         });
         return new CatalogueRun(app, proxy, own, dir);
     }
@@ -82,7 +84,10 @@ public sealed class CatalogueRun : IAsyncDisposable
     }
 
     /// <summary>Scrolls the list holding <paramref name="node"/> until it is in view, then touches it, as a child would.</summary>
-    public void Touch(UIObject node)
+    public void Touch(UIObject node) => Touch(App, node);
+
+    /// <summary>Scrolls the list holding <paramref name="node"/> until it is in view, then touches it.</summary>
+    public static void Touch(AppHarness App, UIObject node)
     {
         var scroll = node.GetComponentInParent<ScrollRect>();
         if (scroll != null)

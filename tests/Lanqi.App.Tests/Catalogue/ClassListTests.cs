@@ -46,7 +46,7 @@ public sealed class ClassListTests
         run.Settle();
         Assert.False(cards[2].myImage!.Enabled);
 
-        // "去购买" leads nowhere: the key sound only.
+        // "去购买" asks the parent gate and sends nothing: the key sound only.
         var before = run.Proxy.Targets.Count;
         run.App.Sounds.Clear();
         run.Touch(cards[3].myBtn!.Owner);
@@ -54,6 +54,9 @@ public sealed class ClassListTests
         Assert.Equal(["音效_系统控制按钮"], run.App.Sounds);
         Assert.Equal(before, run.Proxy.Targets.Count);
         Assert.True(run.App.IsShown(UIPanelType.gameRoomPanel));
+        Assert.True(run.App.IsOpen());
+        run.App.CancelGate();
+        Assert.Equal("", cards[3].buyTipText!.Text);
 
         // "去学习" opens the lesson list of that class.
         run.Touch(cards[0].myBtn!.Owner);

@@ -13,7 +13,7 @@ public sealed class PackagedSoundTests
     public static TheoryData<string> Effects() => new(Enumerable.Range(1, 7).Select(GameStudentManager.SoundName));
 
     public static TheoryData<string> Spoken() => new(
-        "答对", "失败再试试", "失败结束", Praise.AllRight.Clip, Praise.MostRight.Clip, Praise.KeepTrying.Clip);
+        "答对", "失败再试试", "失败结束", Praise.AllRight.Clip, Praise.MostRight.Clip, Praise.KeepTrying.Clip, PracticeRules.BreakClip);
 
     [Theory]
     [MemberData(nameof(Effects))]

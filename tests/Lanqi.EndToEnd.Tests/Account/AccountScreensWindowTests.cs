@@ -38,8 +38,11 @@ public sealed class AccountScreensWindowTests
             app.Screenshot($"32-nickname-{size}");
             app.Click("gameRoomPanel", "falseBtn");
             app.Click("gameRoomPanel", "destoryUserBtn");
+            app.Find(GateWindowSteps.Root, "Prompt");
+            app.Screenshot($"33-parent-gate-{size}");
+            app.PassGate();
             app.Find("gameRoomPanel", "sureDestoryBtn");
-            app.Screenshot($"33-cancellation-{size}");
+            app.Screenshot($"34-cancellation-{size}");
             var quit = app.Find("gameRoomPanel", "quitPanelBtn");
             Assert.True(quit.Y + quit.H <= height);
             app.Click(quit);

@@ -114,6 +114,8 @@ public sealed class AccountWindowTests
 
         // Log out and back in: name and picture come back from the service.
         app.Click("gameRoomPanel", "quitBtn");
+        app.AnswerGate(right: false);
+        app.PassGate();
         app.WaitForPanel("loginPanel");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "userInput" && n.Text == phone), "the remembered account");
         AccountWalk.LogInWith(app, phone, password);
@@ -126,6 +128,7 @@ public sealed class AccountWindowTests
 
         // Cancellation: the confirm key waits, then the account is gone.
         app.Click("gameRoomPanel", "destoryUserBtn");
+        app.PassGate();
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "countTimeText" && n.Text is "5s" or "4s"), "the countdown");
         app.WaitFor(d => d.Nodes.Any(n => n.Path.Contains("/webView/") && n.Text?.Contains("注销") == true), "the cancellation page");
         app.Screenshot("10-cancellation");

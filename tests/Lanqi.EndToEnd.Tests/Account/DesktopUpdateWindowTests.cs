@@ -53,6 +53,7 @@ public sealed class DesktopUpdateWindowTests
                 bad[bad.Length / 2] ^= 0x01;
                 File.WriteAllBytes(package, bad);
                 app.Click("changeVersionPanel", "downloadButton");
+                app.PassGate();
                 app.WaitFor(d => d.Nodes.Any(n => n.Path.EndsWith("downloadButton/Text") && n.Text == "重新下载"), "the refusal", seconds: 60);
                 Assert.Contains(app.ReadDump().Nodes, n => n.Name == "downloadTipText" && n.Text == "更新包和发布的不一致，没有安装。");
                 Assert.Empty(Directory.GetFileSystemEntries(versions));
@@ -60,6 +61,7 @@ public sealed class DesktopUpdateWindowTests
 
                 File.WriteAllBytes(package, good);
                 app.Click("changeVersionPanel", "downloadButton");
+                app.PassGate();
                 app.WaitFor(d => d.Nodes.Any(n => n.Path.EndsWith("downloadButton/Text") && n.Text == "立即重启"), "the install", seconds: 60);
                 app.Screenshot("update-ready-to-restart");
                 Assert.True(File.Exists(Path.Combine(installed, "Lanqi.App.dll")));

@@ -27,6 +27,7 @@ public sealed class UpdateWindowTests
                 Assert.NotEqual("9.9.9", version.Text);
                 app.Screenshot($"20-update-{width}x{height}");
                 app.Click("changeVersionPanel", "downloadButton");
+                app.PassGate();
                 app.WaitFor(d => d.Nodes.Any(n => n.Name == "progressBarText" && n.Text == "100%")
                                  && d.Nodes.Any(n => n.Path.EndsWith("downloadButton/Text") && n.Text == "下载完成"), "the download to finish");
                 app.Screenshot($"21-update-done-{width}x{height}");

@@ -106,7 +106,7 @@ public sealed class SingleChoiceLessonTests
         dump.Nodes.Where(n => n.Name.StartsWith("choiceBox_", StringComparison.Ordinal) && n.Path.Contains("/choiceBox9802Trans/")).ToList();
 
     /// <summary>Ticks the choice labelled <paramref name="label"/> and waits for its tick.</summary>
-    private static void Tick(AppWindowProcess app, string label)
+    internal static void Tick(AppWindowProcess app, string label)
     {
         string PathOf((string? Top, List<AppWindowProcess.Element> Nodes) d) =>
             d.Nodes.First(n => n.Name == "myChoiceNum" && n.Text == label + "." && n.Path.Contains("/choiceBox9802Trans/")).Path;

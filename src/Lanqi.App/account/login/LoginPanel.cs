@@ -166,6 +166,7 @@ public sealed class LoginPanel : BasePanel
         var gsm = GameStudentManager._Instance;
         gsm.intoGameRoomType = -1;
         gsm.studentName = account;
+        PracticeTime.Current.Account = account;
         gsm.OnPushPanel("gameRoomPanel");
         if (rememberToggle is not { IsOn: true })
         {

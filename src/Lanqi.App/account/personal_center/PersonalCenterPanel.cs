@@ -6,8 +6,9 @@ namespace Lanqi.App.Account;
 
 /// <summary>
 /// The study room's account page: nickname, head picture and the days since the account was made;
-/// keys for the nickname, feedback, privacy agreement, account cancellation, head picture and
-/// logout. Its dialogs are parts of this page that show and hide themselves.
+/// keys for the nickname, feedback, privacy agreement, parent settings, account cancellation, head
+/// picture and logout, and today's practised time. Logout, cancellation and the parent settings
+/// ask the parent gate first. Its dialogs are parts of this page that show and hide themselves.
 /// </summary>
 public sealed class PersonalCenterPanel : Component
 {
@@ -28,6 +29,11 @@ public sealed class PersonalCenterPanel : Component
     public Button? privateBtn;
     public Button? electHeadIcon_btn;
     public Button? quitBtn;
+    /// <summary>The parent settings (practice time), behind the parent gate.</summary>
+    public Button? parentSettingsBtn;
+    public ParentSettingsPanel? parentSettingsPanel;
+    /// <summary>How long the child practised today.</summary>
+    public Label? practiceTodayText;
     /// <summary>What happened to a picked head picture (refused, uploading, failed).</summary>
     public Label? headTipText;
 
@@ -36,20 +42,23 @@ public sealed class PersonalCenterPanel : Component
     protected override void Start()
     {
         electHeadIcon_btn!.OnClick.AddListener(() => SelectHeadIconFromAlbum(-1));
-        quitBtn!.OnClick.AddListener(ClickQuitBtn);
+        // Logout and cancellation are a grown-up's doors; the nickname and feedback are the child's.
+        ParentDoor.Guard(quitBtn!, ClickQuitBtn);
         ControlBtn(changeNameBtn!, changeAppNamePanel!.Owner);
         ControlBtn(fanKuiBtn!, userFeedBackPanel!.Owner);
-        ControlBtn(destoryUserBtn!, destoryUserPanel!);
+        ParentDoor.Guard(destoryUserBtn!, () => ShowDialog(destoryUserPanel!));
+        if (parentSettingsBtn != null && parentSettingsPanel != null) ParentDoor.Guard(parentSettingsBtn, () => ShowDialog(parentSettingsPanel.Owner));
         privateBtn!.OnClick.AddListener(() => GameStudentManager._Instance.OpenAgreementPanelWindow(2));
     }
 
-    private static void ControlBtn(Button button, UIObject panel) =>
-        button.OnClick.AddListener(() =>
-        {
-            panel.SetActive(true);
-            panel.SetAsLastSibling();
-            GameStudentManager._Instance.PlaySound(2);
-        });
+    private static void ControlBtn(Button button, UIObject panel) => button.OnClick.AddListener(() => ShowDialog(panel));
+
+    private static void ShowDialog(UIObject panel)
+    {
+        panel.SetActive(true);
+        panel.SetAsLastSibling();
+        GameStudentManager._Instance.PlaySound(2);
+    }
 
     protected override void OnEnable()
     {
@@ -57,6 +66,7 @@ public sealed class PersonalCenterPanel : Component
         destoryUserPanel?.SetActive(false);
         changeAppNamePanel?.Owner.SetActive(false);
         userFeedBackPanel?.Owner.SetActive(false);
+        parentSettingsPanel?.Owner.SetActive(false);
         var notIos = PlatformInfo.Kind != PlatformKind.IOS;
         fanKuiBtn?.Owner.SetActive(notIos);
         destoryUserBtn?.Owner.SetActive(notIos);
@@ -78,7 +88,22 @@ public sealed class PersonalCenterPanel : Component
         if (myAppNameText != null) myAppNameText.Text = gsm.studentName ?? "";
         // The user record may arrive after the page is shown.
         if (createDayText != null && gsm.creData != _shownDays) SetDays(gsm.creData);
+        ShowPracticeToday();
     }
+
+    private long _shownMinutes = -1;
+
+    // The text changes only when the whole minute does.
+    private void ShowPracticeToday()
+    {
+        if (practiceTodayText == null) return;
+        var minutes = (long)(PracticeTime.Current.PractisedToday / 60);
+        if (minutes == _shownMinutes) return;
+        _shownMinutes = minutes;
+        practiceTodayText.Text = PracticeTodayCaption + PracticeRules.MinutesText(minutes * 60);
+    }
+
+    public const string PracticeTodayCaption = "今天已练习 ";
 
     private void SetDays(int days)
     {

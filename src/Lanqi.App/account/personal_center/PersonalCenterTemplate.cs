@@ -4,8 +4,8 @@ namespace Lanqi.App.Account;
 
 /// <summary>
 /// Layout of the personal centre inside the study room's content area: the profile card on the left
-/// (head picture, nickname, days), the column of account keys on the right, and its three dialogs
-/// over both.
+/// (head picture, nickname, days), the column of account keys and today's practice time on the
+/// right, and its dialogs over both.
 /// </summary>
 public static class PersonalCenterTemplate
 {
@@ -20,6 +20,7 @@ public static class PersonalCenterTemplate
         panel.changeAppNamePanel = BuildNameDialog(root);
         panel.userFeedBackPanel = BuildFeedbackDialog(root);
         panel.destoryUserPanel = BuildCancellation(root);
+        panel.parentSettingsPanel = ParentSettingsPanel.Build(root);
         return root;
     }
 
@@ -50,18 +51,20 @@ public static class PersonalCenterTemplate
     {
         var card = Ui.Card(root, "menuCard", 300, 0, 620, 660).Owner;
         Ui.Text(card, "menuTitle", "账号与设置", 0, 262, 560, 70, FontSizes.Heading, Palette.Text).Bold = true;
-        var column = Ui.Node(card, "menuKeys", 0, -40, 500, 500);
+        var column = Ui.Node(card, "menuKeys", 0, -14, 500, 456);
         var layout = column.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 30;
+        layout.Spacing = 16;
         layout.ControlChildCrossSize = true;
-        panel.fanKuiBtn = Ui.Key(column, "fanKuiBtn", "意见反馈", Palette.Secondary, 0, 0, 500, 92);
-        panel.privateBtn = Ui.Key(column, "privateBtn", "隐私协议", Palette.SkyDeep, 0, 0, 500, 92);
-        panel.destoryUserBtn = Ui.Key(column, "destoryUserBtn", "注销账号", Palette.Danger, 0, 0, 500, 92);
-        panel.quitBtn = Ui.Key(column, "quitBtn", "退出登录", Palette.Neutral, 0, 0, 500, 92);
+        panel.fanKuiBtn = Ui.Key(column, "fanKuiBtn", "意见反馈", Palette.Secondary, 0, 0, 500, 78);
+        panel.privateBtn = Ui.Key(column, "privateBtn", "隐私协议", Palette.SkyDeep, 0, 0, 500, 78);
+        panel.parentSettingsBtn = Ui.Key(column, "parentSettingsBtn", ParentSettingsPanel.Title, Palette.Primary, 0, 0, 500, 78);
+        panel.destoryUserBtn = Ui.Key(column, "destoryUserBtn", "注销账号", Palette.Danger, 0, 0, 500, 78);
+        panel.quitBtn = Ui.Key(column, "quitBtn", "退出登录", Palette.Neutral, 0, 0, 500, 78);
+        panel.practiceTodayText = Ui.Text(card, "practiceTodayText", "", 0, -280, 560, 44, FontSizes.Small, Palette.SkyDeep);
     }
 
     /// <summary>A hidden dialog over the whole personal centre: a dimmer and a card with a title.</summary>
-    private static UIObject Dialog(UIObject root, string name, string title, float w, float h, out UIObject card)
+    internal static UIObject Dialog(UIObject root, string name, string title, float w, float h, out UIObject card)
     {
         var dialog = new UIObject(name, root);
         dialog.Stretch();

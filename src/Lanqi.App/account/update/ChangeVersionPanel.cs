@@ -42,20 +42,27 @@ public sealed partial class ChangeVersionPanel : BasePanel
 
     protected override void Awake() => DownloadButtonAddListener();
 
+    // Every way of this key leaves the app or fetches a program, so a grown-up opens it.
     private void DownloadButtonAddListener()
     {
+        if (downloadButton == null) return;
         var settings = AppSettings.Current;
         switch (PlatformInfo.Kind)
         {
             case PlatformKind.IOS:
-                downloadButton?.OnClick.AddListener(() => ExternalLinks.Open(settings.StorePageLink));
+                ParentDoor.Guard(downloadButton, () => ExternalLinks.Open(settings.StorePageLink));
                 break;
             case PlatformKind.Android:
-                downloadButton?.OnClick.AddListener(() => ExternalLinks.Open(settings.DownloadPageLink));
+                ParentDoor.Guard(downloadButton, () => ExternalLinks.Open(settings.DownloadPageLink));
                 break;
             default:
-                // The desktop is a platform of its own: it installs the announced package itself.
-                downloadButton?.OnClick.AddListener(ClickDesktopUpdate);
+                // The desktop is a platform of its own: it installs the announced package itself. The
+                // download is a grown-up's door; 立即重启 afterwards only finishes what the gate let through.
+                downloadButton?.OnClick.AddListener(() =>
+                {
+                    if (_downloading || _downloaded || _readyToRestart) ClickDesktopUpdate();
+                    else ParentDoor.Ask(ClickDesktopUpdate);
+                });
                 break;
         }
     }

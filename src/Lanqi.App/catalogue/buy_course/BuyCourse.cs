@@ -10,12 +10,16 @@ public sealed class BuyCourse : Component
     public const string StudyLabel = "去学习";
     public const string ClaimLabel = "领取";
     public const string BuyLabel = "去购买";
+    /// <summary>Shown to the grown-up who passed the gate on "去购买": the app itself sells nothing.</summary>
+    public const string BuyTip = "请联系客服购买这门课程";
 
     public Image? myImage;
     public Label? myCourseNameLevelText;
     public Label? coursePriceText;
     public Button? myBtn;
     public Label? myBtnText;
+    /// <summary>Where to buy, shown after the parent gate on a priced class.</summary>
+    public Label? buyTipText;
 
     /// <summary>The key label of a shop record: owned first, then free (the number 0), else to be bought.</summary>
     public static string KeyLabelFor(JNode record)
@@ -55,6 +59,7 @@ public sealed class BuyCourse : Component
         var keyText = card.myBtn.Owner.Find("Text")!;
         keyText.Name = "myBtnText";
         card.myBtnText = keyText.GetComponent<Label>();
+        card.buyTipText = CatalogueUi.CardText(root, "buyTipText", FontSizes.Small, Palette.SkyDeep, textLeft + 200, -38, 420, 56);
         return root;
     }
 }

@@ -2,7 +2,8 @@ namespace Lanqi.App.Catalogue;
 
 /// <summary>
 /// The course-shop tab of the study room: every class of the chosen class type with its price and
-/// one key: open an owned class, claim a free one, or (a priced one) nothing beyond the key sound.
+/// one key: open an owned class, claim a free one, or (a priced one, after the parent gate) a line
+/// that says where to buy it.
 /// </summary>
 public sealed class BuyCoursePanel : ClassListTab
 {
@@ -45,7 +46,8 @@ public sealed class BuyCoursePanel : ClassListTab
         if (togList.Count > 0) togList[0].IsOn = true;
     }
 
-    /// <summary>The card's key: claim when it reads "领取", open the lesson list when it reads "去学习".</summary>
+    /// <summary>The card's key: claim when it reads "领取", open the lesson list when it reads "去学习";
+    /// "去购买" is a grown-up's door.</summary>
     public void ClickBuyBtn(BuyCourse course, int courseId, string getImageUrl, string getClassTextStr)
     {
         var gsm = GameStudentManager._Instance;
@@ -64,6 +66,13 @@ public sealed class BuyCoursePanel : ClassListTab
         else if (label == BuyCourse.StudyLabel)
         {
             OpenLessonList(courseId, getImageUrl, getClassTextStr);
+        }
+        else if (label == BuyCourse.BuyLabel)
+        {
+            ParentDoor.Ask(() =>
+            {
+                if (course.buyTipText != null) course.buyTipText.Text = BuyCourse.BuyTip;
+            });
         }
     }
 

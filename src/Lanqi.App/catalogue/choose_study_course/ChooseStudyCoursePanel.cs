@@ -17,6 +17,8 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
     public LoadingIndicator? lessonLoading;
     /// <summary>Shown instead of an empty list when the lessons did not load, with a key that asks again.</summary>
     public LoadFailedTip? lessonFailedTip;
+    /// <summary>Covers the lessons once today's practice time is used up.</summary>
+    public PracticeLockCard? practiceLock;
 
     public const string FailedLine = "课时没有加载出来，请再试一次。";
 
@@ -29,6 +31,7 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
     {
         base.OnEnter();
         InitPanel();
+        practiceLock?.Refresh();
     }
 
     public override void OnExit()
@@ -111,6 +114,11 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
     /// <summary>Opens the exercise session of a lesson.</summary>
     public void ClickCourseBtn(int index, int classId)
     {
+        if (PracticeTime.Current.IsLocked)
+        {
+            practiceLock?.Refresh();
+            return;
+        }
         OnExit();
         var gsm = GameStudentManager._Instance;
         gsm.classCoursewareId = classId;

@@ -50,6 +50,7 @@ public sealed partial class ChooseStudyCoursePanel
         // Both lie in the middle of the lesson list's place.
         panel.lessonLoading = LoadingIndicator.Build(root, "lessonLoading", 290, -100, fontSize: FontSizes.Heading, size: 72);
         panel.lessonFailedTip = LoadFailedTip.Build(root, "lessonFailedTip", 290, -100, 860);
+        panel.practiceLock = PracticeLockCard.Build(root);
         return root;
     }
 }

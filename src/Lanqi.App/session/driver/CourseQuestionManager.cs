@@ -94,6 +94,8 @@ public sealed partial class CourseQuestionManager : BasePanel
         var gsm = GameStudentManager.InstanceOrNull;
         if (gsm != null) gsm.choiceCourseNumIndex = 0;
         DestroyModules();
+        breakCard?.Hide();
+        PracticeTime.Current.Save();
     }
 
     /// <summary>Starts a session: empty lists, then the courseware request.</summary>
@@ -164,7 +166,7 @@ public sealed partial class CourseQuestionManager : BasePanel
         openQuesionIndex = 0;
         totleQuestionNum = questionList.Count;
         questionLoading?.End();
-        if (questionList.Count > 0) OpenQuestion(0);
+        if (questionList.Count > 0) OpenQuestionWhenAllowed(0);
         else ShowNoQuestion(loaded ? NoQuestionTip : LoadFailedTip, canRetry: !loaded);
     }
 
@@ -259,15 +261,21 @@ public sealed partial class CourseQuestionManager : BasePanel
         questionList[openQuesionIndex].Owner.SetActive(false);
         if (openQuesionIndex + 1 >= totleQuestionNum)
         {
-            totalUseTime = 0;
-            foreach (var q in questionList) totalUseTime += q.userTimer;
-            // The results panel reads and uploads the session while this panel still holds it.
-            GameStudentManager.InstanceOrNull?.OnPushPanel("questionOverPanel");
-            OnExit();
+            FinishSession();
             return;
         }
         openQuesionIndex += 1;
-        OpenQuestion(openQuesionIndex);
+        OpenQuestionWhenAllowed(openQuesionIndex);
+    }
+
+    /// <summary>Brings up the results panel with the questions filed so far and leaves the session.</summary>
+    private void FinishSession()
+    {
+        totalUseTime = 0;
+        foreach (var q in questionList) totalUseTime += q.userTimer;
+        // The results panel reads and uploads the session while this panel still holds it.
+        GameStudentManager.InstanceOrNull?.OnPushPanel("questionOverPanel");
+        OnExit();
     }
 
     /// <summary>Shows a question's answer time; the text changes only when the whole second does.</summary>
@@ -280,7 +288,11 @@ public sealed partial class CourseQuestionManager : BasePanel
         timeShowText.Text = GameStudentManager.TimeTextOfSeconds(second);
     }
 
-    protected override void Update() => ShowQuestionPrograss();
+    protected override void Update()
+    {
+        ShowQuestionPrograss();
+        CountPractice();
+    }
 
     /// <summary>Progress bar and "n/total"; a session without questions leaves both as they are.</summary>
     public void ShowQuestionPrograss()

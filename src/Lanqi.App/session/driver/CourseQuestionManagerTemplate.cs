@@ -59,6 +59,7 @@ public sealed partial class CourseQuestionManager
 
         panel.succeseSprite = SessionArt.Figure(happy: true);
         panel.failSprite = SessionArt.Figure(happy: false);
+        panel.breakCard = BreakCard.Build(root);
         return root;
     }
 }

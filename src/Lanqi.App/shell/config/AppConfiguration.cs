@@ -45,6 +45,8 @@ public static class AppConfiguration
         ("Verbose", "VERBOSE", "--verbose"),
         ("UpdateDir", "UPDATE_DIR", "--update-dir"),
         ("UpdatePublicKey", "UPDATE_PUBLIC_KEY", "--update-public-key"),
+        ("PracticeClockSpeed", "PRACTICE_CLOCK_SPEED", "--practice-clock-speed"),
+        ("PracticeClockStart", "PRACTICE_CLOCK_START", "--practice-clock-start"),
     ];
 
     /// <param name="userConfigDir">Folder of the user's own settings file; by default the configuration
@@ -82,6 +84,11 @@ public static class AppConfiguration
             UpdateDir = Get("UpdateDir"),
             UpdatePublicKey = Get("UpdatePublicKey"),
         };
+        // Test-only switches of practice time: a faster clock and a chosen start moment.
+        if (double.TryParse(Get("PracticeClockSpeed"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var speed)
+            && double.IsFinite(speed) && speed > 0)
+            settings.PracticeClockSpeed = speed;
+        if (ServiceTime.TryParse(Get("PracticeClockStart"), out var start)) settings.PracticeClockStart = start;
         var dataDir = Get("DataDir");
         if (dataDir.Length > 0) AppPaths.DataDir = dataDir;
         settings.DataDir = AppPaths.DataDir;

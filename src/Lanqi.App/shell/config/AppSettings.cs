@@ -35,6 +35,11 @@ public sealed class AppSettings
 
     /// <summary>The update key's public half (PEM text, or the path of a PEM file); empty = the key shipped with the app.</summary>
     public string UpdatePublicKey { get; set; } = "";
+    /// <summary>Test-only: practice time runs this many times faster than the frame clock (1 in use).</summary>
+    public double PracticeClockSpeed { get; set; } = 1;
+
+    /// <summary>Test-only: the local date-time practice time starts at (null: the computer's clock).</summary>
+    public DateTime? PracticeClockStart { get; set; }
 
     /// <summary>The settings of this run.</summary>
     public static AppSettings Current { get; set; } = new();

@@ -18,6 +18,7 @@ public static class AppBootstrap
         AppTemplates.RegisterAll();
         UIManager.Reset();
         GameStudentManager.Reset();
+        PracticeTime.Start(settings);
 
         var root = stage.Root;
         var scaler = root.GetOrAddComponent<CanvasScaler>();
