@@ -140,7 +140,7 @@ public sealed class ResultsPanelTests
     [Fact]
     public async Task A_failed_transfer_is_tried_again_and_a_refusal_is_not()
     {
-        QuestionOverPanel.UploadRetryDelaySeconds = 0.2f;
+        LessonOutbox.FirstRetrySeconds = 0.2f;
         try
         {
             await using var run = await SessionRun.StartAsync(Courseware.Sudoku4());
@@ -156,8 +156,12 @@ public sealed class ResultsPanelTests
             Assert.Equal(run.Uploads[0].BodyText, run.Uploads[1].BodyText);
             run.App.Host.RunUntil(() => false, 0.8);
             Assert.Equal(2, run.Uploads.Count);
+            // Refused for good: kept aside, out of the queue.
+            Assert.Empty(LessonOutbox.Current!.Queue);
+            Assert.Single(Directory.GetFiles(Path.Combine(run.App.DataDir, LessonOutbox.FolderName), "*.json", SearchOption.AllDirectories),
+                f => f.Contains(OutboxFolder.SetAsideFolder));
         }
-        finally { QuestionOverPanel.UploadRetryDelaySeconds = 3f; }
+        finally { LessonOutbox.FirstRetrySeconds = 2f; }
     }
 
     [Fact]

@@ -116,6 +116,8 @@ internal static class TrainingReportTemplate
         report.listHintText.Owner.TopBand(200, HeaderHeight + 80, 40, 40);
         report.listHintText.Owner.SetActive(false);
         report.pageGrid = PageGridTemplate.Build(records, PageBarHeight);
+        // Lessons finished while the service was away are not in the list yet: say they are safe.
+        OutboxNotice.Build(records, "uploadNotice", 0, PageBarHeight + 32, 1200, 50, 0.5f, 0).WatchAccount = true;
     }
 
     private static Label LeftText(UIObject parent, string name, string text, float left, float width, int size, Color color,

@@ -30,6 +30,9 @@ public sealed class AppSettings
     /// <summary>The app's private data folder (settings store, credential key file, bundled service data).</summary>
     public string DataDir { get; set; } = "";
 
+    /// <summary>True when <see cref="ApiBaseUrl"/> is the bundled service's address of this run (its port changes every run).</summary>
+    public bool UsesBundledService { get; set; }
+
     /// <summary>The settings of this run.</summary>
     public static AppSettings Current { get; set; } = new();
 

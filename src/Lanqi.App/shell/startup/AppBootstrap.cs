@@ -18,12 +18,14 @@ public static class AppBootstrap
         AppTemplates.RegisterAll();
         UIManager.Reset();
         GameStudentManager.Reset();
+        LessonOutbox.Reset();
 
         var root = stage.Root;
         var scaler = root.GetOrAddComponent<CanvasScaler>();
         var gameRoot = root.AddComponent<GameRoot>();
         gameRoot.canvasScaler = scaler;
         new UIObject("GameStudentManager", root).AddComponent<GameStudentManager>();
+        new UIObject("LessonOutbox", root).AddComponent<LessonOutbox>();
         return gameRoot;
     }
 }
