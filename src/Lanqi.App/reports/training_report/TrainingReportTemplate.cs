@@ -35,6 +35,7 @@ internal static class TrainingReportTemplate
 
         BuildFilterBar(list, report);
         BuildTabs(list, tabs);
+        BuildUploadNotice(list);
         var records = new UIObject("recordListPanel", list);
         records.Stretch(0, 0, 0, ContentTop);
         BuildRecordList(records, report);
@@ -91,6 +92,18 @@ internal static class TrainingReportTemplate
             tabs.togList.Add(CatalogueUi.Tab(row, "reportTog" + k, TabLabels[k], group, 220, TabHeight, FontSizes.Small));
     }
 
+    /// <summary>
+    /// Lessons finished while the service was away are not in the list yet: a line beside the tabs
+    /// says they are safe and will be sent.
+    /// </summary>
+    private static void BuildUploadNotice(UIObject list)
+    {
+        const float left = 2 * 220 + 20 + 30, width = 620;
+        var notice = OutboxNotice.Build(list, "uploadNotice", left + width / 2, -(TabTop + TabHeight / 2), width, TabHeight, 0, 1);
+        notice.noticeText!.Alignment = TextAnchor.MiddleLeft;
+        notice.WatchAccount = true;
+    }
+
     private static void BuildRecordList(UIObject records, OldReportPanelManager report)
     {
         var header = new UIObject("recordHeader", records);
@@ -116,8 +129,6 @@ internal static class TrainingReportTemplate
         report.listHintText.Owner.TopBand(200, HeaderHeight + 80, 40, 40);
         report.listHintText.Owner.SetActive(false);
         report.pageGrid = PageGridTemplate.Build(records, PageBarHeight);
-        // Lessons finished while the service was away are not in the list yet: say they are safe.
-        OutboxNotice.Build(records, "uploadNotice", 0, PageBarHeight + 32, 1200, 50, 0.5f, 0).WatchAccount = true;
     }
 
     private static Label LeftText(UIObject parent, string name, string text, float left, float width, int size, Color color,
