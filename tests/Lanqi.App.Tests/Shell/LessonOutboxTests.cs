@@ -175,6 +175,28 @@ public sealed class LessonOutboxTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_data_folder_that_refuses_the_record_still_sends_it_this_run_and_says_it_is_not_saved()
+    {
+        await using var app = await LoggedIn(StartApp, AccountA);
+        // A file where the outbox folder belongs: nothing can be written there (also for root).
+        File.WriteAllText(Path.Combine(app.DataDir, LessonOutbox.FolderName), "");
+        await StopService();
+        var notice = new UIObject("probe", app.Stage.Root).AddComponent<OutboxNotice>();
+        notice.noticeText = notice.Owner.AddComponent<Label>();
+
+        var entry = LessonOutbox.Current!.Add(Lesson(7))!;
+        notice.Entry = entry;
+        app.WaitUntil(() => entry.Attempts >= 2, "two failed attempts");
+        app.Host.Step();
+
+        Assert.False(entry.Durable);
+        Assert.Equal(OutboxNotice.UnsavedLine, notice.Line);
+        await StartServiceAgain();
+        app.WaitUntil(() => entry.State == OutboxState.Stored, "the record stored", 20);
+        Assert.Equal([StartOf(7)], await StoredStarts(AccountA));
+    }
+
+    [Fact]
     public async Task A_record_refused_for_good_or_damaged_is_set_aside_with_its_reason_and_the_rest_go_on()
     {
         using var log = new LogCapture();

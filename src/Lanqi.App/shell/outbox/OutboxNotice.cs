@@ -29,9 +29,17 @@ public sealed class OutboxNotice : Component
     {
         if (entry != null) return entry.IsLate ? entry.Durable ? SavedLine : UnsavedLine : "";
         if (account?.SignedInOwner is not { } owner) return "";
-        var late = account.Queue.Where(e => e.Owner == owner && e.IsLate).ToList();
-        if (late.Count == 0) return "";
-        return late.All(e => e.Durable) ? SavedLine : UnsavedLine;
+        // Every frame while shown: a plain walk, nothing allocated.
+        bool any = false, allSaved = true;
+        var queue = account.Queue;
+        for (var i = 0; i < queue.Count; i++)
+        {
+            var e = queue[i];
+            if (e.Owner != owner || !e.IsLate) continue;
+            any = true;
+            allSaved &= e.Durable;
+        }
+        return !any ? "" : allSaved ? SavedLine : UnsavedLine;
     }
 
     /// <summary>The line in its parent (x, y from the anchor point), empty until there is something to say.</summary>
