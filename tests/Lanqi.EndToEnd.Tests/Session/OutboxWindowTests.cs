@@ -60,20 +60,14 @@ public sealed class OutboxWindowTests
                 Assert.Single(Waiting(appDir));
             }   // the app is closed with its lesson unsent
 
+            // The remembered login would be typed over by the login walk: the child types it afresh.
+            File.Delete(Path.Combine(appDir.FullName, "settings.json"));
             service = await EmbeddedService.StartAsync(serviceDir, port, ServiceSettings);
             using (var app = new AppWindowProcess(shots, appDir, args))
             {
                 Guard(app, () =>
                 {
-                    // The login is remembered from the first start: the child agrees and presses the key.
-                    app.WaitForPanel("loginPanel");
-                    app.WaitFor(d => d.Nodes.Any(n => n.Path.Contains("/userInput") && n.Text == Phone), "the remembered account");
-                    app.Click("loginPanel", "privateTextToggle");
-                    app.WaitForPanel("chooseAgreementPanel");
-                    app.Click("chooseAgreementPanel", "agreeBtn");
-                    app.WaitFor(d => d.Nodes.Any(n => n.Name == "privateTextToggle" && n.IsOn == true), "the agreement to be ticked");
-                    app.Click("loginPanel", "loginBtn");
-                    app.WaitForPanel("gameRoomPanel");
+                    LessonWalk.LogIn(app, Phone);
                     app.WaitFor(_ => Waiting(appDir).Length == 0, "the outbox emptied");
                     app.Click("gameRoomPanel", "mainTog2");
                     var today = DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
