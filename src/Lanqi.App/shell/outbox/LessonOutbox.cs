@@ -27,7 +27,11 @@ public sealed class LessonOutbox : Component
     private bool _sending;
     private float _pause;
 
-    public OutboxFolder Folder => _folder ??= new OutboxFolder(Path.Combine(AppSettings.Current.DataDir, FolderName));
+    public OutboxFolder Folder => _folder ??= new OutboxFolder(Path.Combine(DataDir, FolderName));
+
+    // Never a folder relative to wherever the app was started from.
+    private static string DataDir =>
+        AppSettings.Current.DataDir.Length > 0 ? AppSettings.Current.DataDir : Lanqi.Engine.Storage.AppPaths.DataDir;
 
     /// <summary>The account whose records may be sent now (null while nobody is logged in).</summary>
     public string? SignedInOwner => _owner;
