@@ -209,7 +209,11 @@ public sealed class LessonOutboxTests : IAsyncLifetime
         File.WriteAllText(outbox.Folder.PathOf(owner, 1), "{\"accuracy\":1,\"clas");
         File.WriteAllText(outbox.Folder.PathOf(owner, 2), Lesson(5, classId: 999));
         File.WriteAllText(outbox.Folder.PathOf(owner, 3), Lesson(6));
+        // And what a crash in the middle of a write leaves: never a record, and removed.
+        var leftover = outbox.Folder.PathOf(owner, 4) + ".tmp";
+        File.WriteAllText(leftover, Lesson(8)[..20]);
         outbox.SignedIn(owner);
+        Assert.False(File.Exists(leftover));
 
         app.WaitUntil(() => outbox.Queue.Count == 0, "the outbox emptied", 20);
         app.Host.RunFor(3);   // several retry pauses: nothing refused is sent again

@@ -113,6 +113,7 @@ public sealed class LessonOutbox : Component
     /// <summary>Adds the account's files that the queue does not hold yet, keeping the order of their numbers.</summary>
     private void LoadWaiting(string owner)
     {
+        Folder.RemoveLeftovers(owner, n => _queue.Any(e => e.Owner == owner && e.Sequence == n && e.State == OutboxState.Saving));
         foreach (var (sequence, path) in Folder.Pending(owner))
         {
             if (_queue.Any(e => e.Owner == owner && e.Sequence == sequence)) continue;

@@ -68,6 +68,29 @@ public sealed class OutboxFolder(string root)
         return found;
     }
 
+    /// <summary>
+    /// Removes half-written files a crash left (a write of this run in flight is spared by its
+    /// sequence number): their record never reached the disk whole, so it was never promised.
+    /// </summary>
+    public void RemoveLeftovers(string owner, Func<long, bool> inFlight)
+    {
+        try
+        {
+            var dir = OwnerFolder(owner);
+            if (!Directory.Exists(dir)) return;
+            foreach (var path in Directory.EnumerateFiles(dir, "*.json.tmp"))
+            {
+                var name = Path.GetFileName(path);
+                if (long.TryParse(name[..name.IndexOf('.')], out var n) && inFlight(n)) continue;
+                File.Delete(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warn($"outbox: half-written files could not be removed ({ex.GetType().Name})");
+        }
+    }
+
     /// <summary>The record's text, or null (with the reason) when the file is gone, too large or not text.</summary>
     public string? TryRead(string path, out string problem)
     {
