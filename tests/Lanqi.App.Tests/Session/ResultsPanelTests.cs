@@ -165,6 +165,35 @@ public sealed class ResultsPanelTests
     }
 
     [Fact]
+    public async Task The_results_say_the_lesson_is_saved_while_its_upload_is_slow_and_nothing_once_it_is_stored()
+    {
+        await using var run = await SessionRun.StartAsync(Courseware.Sudoku4());
+        using var gate = new ManualResetEventSlim();
+        var answer = run.Server.Answer;
+        run.Server.Answer = r =>
+        {
+            if (r.Target == "/game/user/record/create") gate.Wait(TimeSpan.FromSeconds(20));
+            return answer(r);
+        };
+        PlayAll(run);
+        var notice = Results(run).uploadNotice!;
+        var entry = notice.Entry!;
+        run.App.WaitUntil(() => entry.State == OutboxState.Sending, "the first upload on its way");
+        run.App.Host.RunFor(1);
+        Assert.Equal("", notice.Line);   // a quick upload shows nothing
+
+        run.App.Host.RunFor(OutboxNotice.SlowAfterSeconds);
+        Assert.True(entry.Durable);
+        Assert.Equal(OutboxNotice.SavedLine, notice.Line);
+
+        gate.Set();
+        run.App.WaitUntil(() => entry.State == OutboxState.Stored, "the record stored");
+        run.App.Host.Step();
+        Assert.Equal("", notice.Line);
+        Assert.Single(run.Uploads);
+    }
+
+    [Fact]
     public void GetListAvg_is_the_mean_and_empties_the_list_or_one_half_for_none()
     {
         var p = new QuestionOverPanel();

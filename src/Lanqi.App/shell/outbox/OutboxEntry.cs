@@ -34,6 +34,6 @@ public sealed class OutboxEntry
     /// <summary>Uploads tried so far.</summary>
     public int Attempts { get; internal set; }
 
-    /// <summary>Still to reach the service, after at least one attempt or from an earlier run.</summary>
-    public bool IsLate => State is OutboxState.Waiting or OutboxState.Sending && Attempts > 0;
+    /// <summary>Still to reach the service after an attempt that failed (or from an earlier run); not while the first one travels.</summary>
+    public bool IsLate => State == OutboxState.Waiting && Attempts > 0 || State == OutboxState.Sending && Attempts > 1;
 }

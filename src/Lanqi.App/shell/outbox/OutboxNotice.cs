@@ -11,9 +11,19 @@ public sealed class OutboxNotice : Component
     /// <summary>The data folder refused the record: it lives in this run only.</summary>
     public const string UnsavedLine = "成绩还没有上传，请保持联网，先不要关闭应用";
 
+    /// <summary>A first upload still travelling after this long (a slow line) is said as a late one.</summary>
+    public const float SlowAfterSeconds = 3f;
+
     public Label? noticeText;
+    private OutboxEntry? _entry;
+    private float _travelled;
+
     /// <summary>The lesson watched; null watches every waiting lesson of the logged-in account.</summary>
-    public OutboxEntry? Entry { get; set; }
+    public OutboxEntry? Entry
+    {
+        get => _entry;
+        set { _entry = value; _travelled = 0; }
+    }
     /// <summary>False on the results panel until its lesson has been handed over.</summary>
     public bool WatchAccount { get; set; }
 
@@ -21,7 +31,10 @@ public sealed class OutboxNotice : Component
 
     protected override void Update()
     {
-        var line = LineFor(Entry, WatchAccount ? LessonOutbox.Current : null);
+        if (_entry is { State: OutboxState.Sending or OutboxState.Waiting } && Stage != null) _travelled += Stage.Clock.DeltaTime;
+        var line = _entry is { State: OutboxState.Sending, Attempts: 1 } && _travelled >= SlowAfterSeconds
+            ? _entry.Durable ? SavedLine : UnsavedLine
+            : LineFor(_entry, WatchAccount ? LessonOutbox.Current : null);
         if (noticeText != null && noticeText.Text != line) noticeText.Text = line;
     }
 
