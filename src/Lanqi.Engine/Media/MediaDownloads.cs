@@ -12,7 +12,7 @@ public static class MediaDownloads
     /// <summary>The picture at <paramref name="url"/>, or null when it could not be fetched or read.</summary>
     public static async Task<Sprite?> PictureAsync(string url, HttpTransport? transport = null)
     {
-        var result = await (transport ?? HttpTransport.Shared).GetAsync(url).ConfigureAwait(false);
+        var result = await (transport ?? HttpTransport.Shared).GetAsync(url, limits: HttpLimits.Picture).ConfigureAwait(false);
         if (!result.IsSuccess || result.Body == null) return null;
         var sprite = await Task.Run(() => PictureDecoder.TryDecode(result.Body, NameOf(url))).ConfigureAwait(false);
         return sprite == null ? null : MediaMemory.Track(sprite);
@@ -21,7 +21,7 @@ public static class MediaDownloads
     /// <summary>The MP3 (or WAV) clip at <paramref name="url"/>, or null when it could not be fetched or read.</summary>
     public static async Task<AudioClip?> ClipAsync(string url, HttpTransport? transport = null)
     {
-        var result = await (transport ?? HttpTransport.Shared).GetAsync(url).ConfigureAwait(false);
+        var result = await (transport ?? HttpTransport.Shared).GetAsync(url, limits: HttpLimits.Clip).ConfigureAwait(false);
         if (!result.IsSuccess || result.Body == null) return null;
         var clip = await Task.Run(() => AudioDecoder.TryDecode(result.Body, NameOf(url))).ConfigureAwait(false);
         return clip == null ? null : MediaMemory.Track(clip);

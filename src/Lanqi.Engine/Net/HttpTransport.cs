@@ -14,12 +14,19 @@ public sealed class HttpTransport : IDisposable
 
     private readonly HttpClient _client;
 
-    /// <summary>Largest body kept in memory; a bigger answer is a failure rather than an out-of-memory crash.</summary>
+    /// <summary>
+    /// Ceiling over every answer, whatever its <see cref="HttpLimits"/> say; a bigger answer is a failure
+    /// rather than an out-of-memory crash.
+    /// </summary>
     public long MaxBodyBytes { get; set; } = 512L * 1024 * 1024;
+
+    /// <summary>Same-origin redirects followed for one GET before it counts as failed.</summary>
+    public const int MaxRedirects = 5;
 
     /// <summary>
     /// How long the body may stall without a single byte arriving. The client's own timeout only covers
     /// the wait for the answer's headers; this keeps a dead connection from hanging a transfer for ever.
+    /// The overall deadline of <see cref="HttpLimits"/> bounds the whole request besides.
     /// </summary>
     public TimeSpan BodyIdleTimeout { get; set; }
 
@@ -34,6 +41,9 @@ public sealed class HttpTransport : IDisposable
             UseCookies = true,
             AutomaticDecompression = DecompressionMethods.All,
             ConnectTimeout = TimeSpan.FromSeconds(15),
+            // Redirects are judged here, request by request (see SendAsync): the handler's own
+            // following would carry a login's body to whatever host an answer names.
+            AllowAutoRedirect = false,
         };
         _client = new HttpClient(handler) { Timeout = timeout ?? TimeSpan.FromSeconds(100) };
         _client.DefaultRequestHeaders.UserAgent.Clear();
@@ -60,42 +70,76 @@ public sealed class HttpTransport : IDisposable
 
     public CookieContainer Cookies { get; }
 
+    /// <param name="limits">Size cap and deadline; <see cref="HttpLimits.Json"/> when not given.</param>
     public Task<HttpResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers = null,
-        IProgress<float>? progress = null, CancellationToken ct = default) =>
-        SendAsync(HttpMethod.Get, url, headers, null, null, progress, ct);
+        IProgress<float>? progress = null, CancellationToken ct = default, HttpLimits? limits = null) =>
+        SendAsync(HttpMethod.Get, url, headers, null, null, progress, ct, limits);
 
     public Task<HttpResult> PostAsync(string url, byte[] body, string contentType,
-        IReadOnlyDictionary<string, string>? headers = null, CancellationToken ct = default) =>
-        SendAsync(HttpMethod.Post, url, headers, body, contentType, null, ct);
+        IReadOnlyDictionary<string, string>? headers = null, CancellationToken ct = default, HttpLimits? limits = null) =>
+        SendAsync(HttpMethod.Post, url, headers, body, contentType, null, ct, limits);
 
-    /// <summary>Starts a GET whose progress can be read each frame.</summary>
-    public HttpDownload StartDownload(string url, IReadOnlyDictionary<string, string>? headers = null) =>
-        new((progress, ct) => SendAsync(HttpMethod.Get, url, headers, null, null, progress, ct));
+    /// <summary>Starts a GET whose progress can be read each frame (<see cref="HttpLimits.Download"/> when no limits are given).</summary>
+    public HttpDownload StartDownload(string url, IReadOnlyDictionary<string, string>? headers = null, HttpLimits? limits = null) =>
+        new((progress, ct) => SendAsync(HttpMethod.Get, url, headers, null, null, progress, ct, limits ?? HttpLimits.Download));
 
-    /// <summary>Sends a request; the result carries the status and the whole body, or the reason it failed.</summary>
+    /// <summary>
+    /// Sends a request; the result carries the status and the whole body, or the reason it failed.
+    /// A redirect is followed only for a request without a body and only to the same scheme, host and
+    /// port; any other redirect is a failed request (its status kept), so neither a body nor the
+    /// cookies ever travel to a place the caller did not name, and a redirect never reads as success.
+    /// </summary>
     public async Task<HttpResult> SendAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers,
-        byte[]? body, string? contentType, IProgress<float>? progress, CancellationToken ct)
+        byte[]? body, string? contentType, IProgress<float>? progress, CancellationToken ct, HttpLimits? limits = null)
     {
+        limits ??= HttpLimits.Json;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        deadline.CancelAfter(limits.Deadline);
+        var target = url;
         try
         {
-            using var request = new HttpRequestMessage(method, url);
-            if (body != null)
+            for (var hop = 0; ; hop++)
             {
-                var content = new ByteArrayContent(body);
-                if (contentType != null) content.Headers.TryAddWithoutValidation("Content-Type", contentType);
-                request.Content = content;
-            }
-            if (headers != null)
-                foreach (var (k, v) in headers)
-                    if (!request.Headers.TryAddWithoutValidation(k, v)) request.Content?.Headers.TryAddWithoutValidation(k, v);
+                using var request = new HttpRequestMessage(method, target);
+                if (body != null)
+                {
+                    var content = new ByteArrayContent(body);
+                    if (contentType != null) content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+                    request.Content = content;
+                }
+                if (headers != null)
+                    foreach (var (k, v) in headers)
+                        if (!request.Headers.TryAddWithoutValidation(k, v)) request.Content?.Headers.TryAddWithoutValidation(k, v);
 
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            var bytes = await ReadBodyAsync(response, progress, ct).ConfigureAwait(false);
-            if (bytes == null) return HttpResult.Failure((int)response.StatusCode, "body too large");
-            var status = (int)response.StatusCode;
-            return response.IsSuccessStatusCode
-                ? HttpResult.Success(status, bytes)
-                : HttpResult.Failure(status, $"HTTP {status}", bytes);
+                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+                {
+                    var refusal = RedirectRule.Refusal(request.RequestUri!, location, body != null, hop, out var next);
+                    if (refusal != null)
+                    {
+                        EngineLog.Warn($"HTTP: redirect {status} from {RedirectRule.Origin(request.RequestUri!)} not followed: {refusal}");
+                        return HttpResult.Failure(status, "redirect not followed: " + refusal);
+                    }
+                    target = next!.AbsoluteUri;
+                    continue;
+                }
+                var cap = Math.Min(limits.MaxBytes, MaxBodyBytes);
+                var bytes = await ReadBodyAsync(response, cap, progress, deadline.Token).ConfigureAwait(false);
+                if (bytes == null)
+                {
+                    EngineLog.Warn($"HTTP: answer from {RedirectRule.Origin(request.RequestUri!)} is over its {cap} bytes; dropped");
+                    return HttpResult.Failure(status, "body too large");
+                }
+                return response.IsSuccessStatusCode
+                    ? HttpResult.Success(status, bytes)
+                    : HttpResult.Failure(status, $"HTTP {status}", bytes);
+            }
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested && deadline.IsCancellationRequested)
+        {
+            EngineLog.Warn($"HTTP: {OriginOf(target)} took longer than the request's {limits.Deadline.TotalSeconds:0.#} s; given up");
+            return HttpResult.Failure(0, "deadline passed");
         }
         catch (OperationCanceledException) when (!ct.IsCancellationRequested)
         {
@@ -111,21 +155,24 @@ public sealed class HttpTransport : IDisposable
         }
     }
 
-    /// <summary>The whole body, or null when it is larger than <see cref="MaxBodyBytes"/>.</summary>
-    private async Task<byte[]?> ReadBodyAsync(HttpResponseMessage response, IProgress<float>? progress, CancellationToken ct)
+    private static string OriginOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? RedirectRule.Origin(uri) : "(no address)";
+
+    /// <summary>The whole body, or null when it is larger than <paramref name="cap"/> (counted after decompression, while reading).</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpResponseMessage response, long cap, IProgress<float>? progress, CancellationToken ct)
     {
         var total = response.Content.Headers.ContentLength;
-        if (total > MaxBodyBytes) return null;
+        if (total > cap) return null;
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(ct);
         await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        using var ms = total is > 0 and < 64 * 1024 * 1024 ? new MemoryStream((int)total.Value) : new MemoryStream();
+        using var ms = total is > 0 ? new MemoryStream((int)total.Value) : new MemoryStream();
         var buffer = new byte[81920];
         while (true)
         {
             idle.CancelAfter(BodyIdleTimeout);
             var n = await stream.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
             if (n <= 0) break;
-            if (ms.Length + n > MaxBodyBytes) return null;
+            if (ms.Length + n > cap) return null;
             ms.Write(buffer, 0, n);
             if (progress != null && total is > 0) progress.Report(Math.Min(1f, ms.Length / (float)total.Value));
         }

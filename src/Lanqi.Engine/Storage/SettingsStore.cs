@@ -55,27 +55,14 @@ public sealed class SettingsStore
         {
             string json;
             lock (_lock) json = JsonSerializer.Serialize(_values);
-            var tmp = FilePath + ".tmp";
             try
             {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-                Directory.CreateDirectory(dir);
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    if (!OperatingSystem.IsWindows())
-                        File.SetUnixFileMode(fs.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                    using var w = new StreamWriter(fs);
-                    w.Write(json);
-                    w.Flush();
-                    fs.Flush(flushToDisk: true);
-                }
-                File.Move(tmp, FilePath, overwrite: true);
+                DurableFile.Write(FilePath, System.Text.Encoding.UTF8.GetBytes(json));
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 EngineLog.Warn($"settings could not be saved to {FilePath} ({ex.GetType().Name}); the previous file is kept");
-                try { File.Delete(tmp); } catch (Exception) { /* best effort */ }
                 return false;
             }
         }

@@ -69,7 +69,7 @@ public sealed class WebView : Component, ILayoutController
         var transport = Transport ?? HttpTransport.Shared;
         _ = Task.Run(async () =>
         {
-            var result = await transport.GetAsync(uri.AbsoluteUri).ConfigureAwait(false);
+            var result = await transport.GetAsync(uri.AbsoluteUri, limits: HttpLimits.Page).ConfigureAwait(false);
             List<WebBlock>? blocks = null;
             if (result.IsSuccess && result.Body != null)
             {

@@ -19,7 +19,7 @@ public sealed class CountingProxy : LoopbackHttpServer
     private Func<SeenRequest, Scripted?>? _bodyScript;
     private readonly Dictionary<string, int> _delays = new(StringComparer.Ordinal);
 
-    /// <summary>A scripted answer: status, JSON body and a wait before answering.</summary>
+    /// <summary>A scripted answer: status (negative: the connection is dropped unanswered), JSON body and a wait before answering.</summary>
     public sealed record Scripted(int Status, string Body, int DelayMs = 0);
 
     public CountingProxy(Uri upstream)
@@ -93,6 +93,7 @@ public sealed class CountingProxy : LoopbackHttpServer
         {
             var s = scripted;
             if (s.DelayMs > 0) await Task.Delay(s.DelayMs);
+            if (s.Status < 0) return;   // a dropped connection: no answer at all
             await WriteAsync(stream, s.Status, [("Content-Type", "application/json; charset=utf-8")], Encoding.UTF8.GetBytes(s.Body));
             return;
         }

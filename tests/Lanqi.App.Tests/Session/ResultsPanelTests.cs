@@ -140,7 +140,7 @@ public sealed class ResultsPanelTests
     [Fact]
     public async Task A_failed_transfer_is_tried_again_and_a_refusal_is_not()
     {
-        QuestionOverPanel.UploadRetryDelaySeconds = 0.2f;
+        LessonOutbox.FirstRetrySeconds = 0.2f;
         try
         {
             await using var run = await SessionRun.StartAsync(Courseware.Sudoku4());
@@ -156,8 +156,41 @@ public sealed class ResultsPanelTests
             Assert.Equal(run.Uploads[0].BodyText, run.Uploads[1].BodyText);
             run.App.Host.RunUntil(() => false, 0.8);
             Assert.Equal(2, run.Uploads.Count);
+            // Refused for good: kept aside, out of the queue.
+            Assert.Empty(LessonOutbox.Current!.Queue);
+            Assert.Single(Directory.GetFiles(Path.Combine(run.App.DataDir, LessonOutbox.FolderName), "*.json", SearchOption.AllDirectories),
+                f => f.Contains(OutboxFolder.SetAsideFolder));
         }
-        finally { QuestionOverPanel.UploadRetryDelaySeconds = 3f; }
+        finally { LessonOutbox.FirstRetrySeconds = 2f; }
+    }
+
+    [Fact]
+    public async Task The_results_say_the_lesson_is_saved_while_its_upload_is_slow_and_nothing_once_it_is_stored()
+    {
+        await using var run = await SessionRun.StartAsync(Courseware.Sudoku4());
+        using var gate = new ManualResetEventSlim();
+        var answer = run.Server.Answer;
+        run.Server.Answer = r =>
+        {
+            if (r.Target == "/game/user/record/create") gate.Wait(TimeSpan.FromSeconds(20));
+            return answer(r);
+        };
+        PlayAll(run);
+        var notice = Results(run).uploadNotice!;
+        var entry = notice.Entry!;
+        run.App.WaitUntil(() => entry.State == OutboxState.Sending, "the first upload on its way");
+        run.App.Host.RunFor(1);
+        Assert.Equal("", notice.Line);   // a quick upload shows nothing
+
+        run.App.Host.RunFor(OutboxNotice.SlowAfterSeconds);
+        Assert.True(entry.Durable);
+        Assert.Equal(OutboxNotice.SavedLine, notice.Line);
+
+        gate.Set();
+        run.App.WaitUntil(() => entry.State == OutboxState.Stored, "the record stored");
+        run.App.Host.Step();
+        Assert.Equal("", notice.Line);
+        Assert.Single(run.Uploads);
     }
 
     [Fact]

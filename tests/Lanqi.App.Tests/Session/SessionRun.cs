@@ -59,6 +59,8 @@ public static class Courseware
 public sealed class SessionRun : IAsyncDisposable
 {
     public const int CoursewareId = 104;
+    /// <summary>The outbox account of a scripted lesson (no real login happens).</summary>
+    public const string TestOwner = "0123456789abcdef0123456789abcdef";
 
     private SessionRun(AppHarness app, ScriptedServer server)
     {
@@ -86,6 +88,8 @@ public sealed class SessionRun : IAsyncDisposable
         run = new SessionRun(app, server) { CoursewareAnswer = coursewareAnswer };
         app.Gsm.choiceClassIndex = 1;
         app.Gsm.classCoursewareId = 7;
+        // A lesson is reached only after a login: its record is filed under that account.
+        LessonOutbox.Current!.SignedIn(TestOwner);
         LessonListStandIn.Use();
         ProbeModule.Use();
         if (enter) run.Enter();

@@ -155,13 +155,15 @@ public sealed class LoginPanel : BasePanel
         var answer = ChooseClass<LoginBackData>.Parse(ret);
         var code = node["code"].AsInt;
         EngineLog.Debug($"login answer: code {code}");
-        _ = answer?.data; // the token fields are not used, stored or logged
+        // The token fields are not used, stored or logged; the account's id names its outbox folder.
         if (code != 200)
         {
             loginText!.Text = RefusedText;
             Invoke(nameof(ClearText), 2f);
             return;
         }
+        // Lessons of this account waiting in the outbox go now, with this login's session.
+        LessonOutbox.Current?.SignedIn(OutboxOwner.For(AppSettings.Current, answer?.data?.loginId, account));
         OnExit();
         var gsm = GameStudentManager._Instance;
         gsm.intoGameRoomType = -1;

@@ -14,6 +14,8 @@ public static class AccountSession
     /// <summary>Forgets every cookie of the shared transport and returns them.</summary>
     public static List<Cookie> ForgetCookies()
     {
+        // No lesson record may travel without its account's session from now on.
+        LessonOutbox.Current?.SignedOut();
         var all = HttpTransport.Shared.Cookies.GetAllCookies();
         var taken = new List<Cookie>();
         foreach (Cookie cookie in all)

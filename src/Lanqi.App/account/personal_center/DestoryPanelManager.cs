@@ -92,6 +92,9 @@ public sealed class DestoryPanelManager : Component
                 return;
             }
             OnClose();
+            // The account is gone: its unsent lessons can never be stored, and a number registered
+            // again later is another account.
+            LessonOutbox.Current?.DiscardSignedInAccount();
             // The service has ended the session; the app forgets its cookie as well.
             AccountSession.ForgetCookies();
             UIManager.Instance.GetPanel(UIPanelType.gameRoomPanel)?.OnExit();

@@ -35,6 +35,7 @@ internal static class TrainingReportTemplate
 
         BuildFilterBar(list, report);
         BuildTabs(list, tabs);
+        BuildUploadNotice(list);
         var records = new UIObject("recordListPanel", list);
         records.Stretch(0, 0, 0, ContentTop);
         BuildRecordList(records, report);
@@ -90,6 +91,18 @@ internal static class TrainingReportTemplate
         tabs.myTolGroup = group;
         for (var k = 0; k < TabLabels.Length; k++)
             tabs.togList.Add(CatalogueUi.Tab(row, "reportTog" + k, TabLabels[k], group, 220, TabHeight, FontSizes.Small));
+    }
+
+    /// <summary>
+    /// Lessons finished while the service was away are not in the list yet: a line beside the tabs
+    /// says they are safe and will be sent.
+    /// </summary>
+    private static void BuildUploadNotice(UIObject list)
+    {
+        const float left = 2 * 220 + 20 + 30, width = 620;
+        var notice = OutboxNotice.Build(list, "uploadNotice", left + width / 2, -(TabTop + TabHeight / 2), width, TabHeight, 0, 1);
+        notice.noticeText!.Alignment = TextAnchor.MiddleLeft;
+        notice.WatchAccount = true;
     }
 
     private static void BuildRecordList(UIObject records, OldReportPanelManager report)

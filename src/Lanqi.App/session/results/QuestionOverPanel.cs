@@ -8,7 +8,7 @@ namespace Lanqi.App.Session;
 /// </summary>
 public sealed partial class QuestionOverPanel : BasePanel
 {
-    public const string RecordCreatePath = "game/user/record/create";
+    public const string RecordCreatePath = LessonOutbox.RecordCreatePath;
 
     public readonly List<UIObject> overPointList = new();
     public UIObject? startPointList;
@@ -23,10 +23,6 @@ public sealed partial class QuestionOverPanel : BasePanel
     /// <summary>The praise line and the player of its spoken clip.</summary>
     public Label? praiseText;
     public AudioPlayer? praiseAudio;
-
-    /// <summary>Transfers of the record that failed are tried again this many times, a little later.</summary>
-    internal static int UploadRetries = 2;
-    internal static float UploadRetryDelaySeconds = 3f;
 
     /// <summary>The body of the last upload (tests and the debug overlay read it).</summary>
     public string? lastUploadJson;
@@ -117,7 +113,7 @@ public sealed partial class QuestionOverPanel : BasePanel
 
         var record = BuildRecord(driver);
         lastUploadJson = RequestJson.Write(record);
-        Upload(lastUploadJson, UploadRetries);
+        Upload(lastUploadJson);
     }
 
     internal SendRecordInfo BuildRecord(CourseQuestionManager? driver)
@@ -146,25 +142,6 @@ public sealed partial class QuestionOverPanel : BasePanel
             totalQuantity = totalNum,
             usageType = null,
         };
-    }
-
-    /// <summary>
-    /// Posts the record. The child is told nothing either way. A transfer that failed (no answer
-    /// at all) is tried again a few times so a short network drop does not lose the lesson; a
-    /// refusal by the service is final.
-    /// </summary>
-    private void Upload(string json, int retriesLeft)
-    {
-        StartTask(HttpReceive.Post(RecordCreatePath, json, ret =>
-        {
-            EngineLog.Debug(ret ?? "record upload: no answer");
-            if (ret == null)
-            {
-                if (retriesLeft > 0) Invoke(() => Upload(json, retriesLeft - 1), UploadRetryDelaySeconds);
-                return;
-            }
-            if (ChooseClass.Parse(ret) is { success: true }) EngineLog.Debug("上传记录成功");
-        }));
     }
 
     /// <summary>Places each vertex on its axis at its ability value (1: the end point, 0.5: halfway) and draws the edges.</summary>

@@ -47,6 +47,7 @@ public sealed partial class QuestionOverPanel
 
         var right = Ui.Card(root, "radarCard", 370, -90, 760, 600).Owner;
         BuildRadar(right, panel);
+        BuildUploadNotice(root, panel);
         return root;
     }
 

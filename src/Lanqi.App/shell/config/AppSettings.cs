@@ -41,6 +41,9 @@ public sealed class AppSettings
     /// <summary>Test-only: the local date-time practice time starts at (null: the computer's clock).</summary>
     public DateTime? PracticeClockStart { get; set; }
 
+    /// <summary>True when <see cref="ApiBaseUrl"/> is the bundled service's address of this run (its port changes every run).</summary>
+    public bool UsesBundledService { get; set; }
+
     /// <summary>The settings of this run.</summary>
     public static AppSettings Current { get; set; } = new();
 

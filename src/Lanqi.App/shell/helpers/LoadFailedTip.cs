@@ -13,8 +13,6 @@ public sealed class LoadFailedTip : Component
 
     private Action? _retry;
 
-    protected override void Awake() => retryBtn?.OnClick.AddListener(ClickRetryBtn);
-
     /// <summary>Shows the card with <paramref name="line"/>; the key calls <paramref name="retry"/>.</summary>
     public void Show(string line, Action retry)
     {
@@ -47,6 +45,9 @@ public sealed class LoadFailedTip : Component
         tip.failedTipText = Ui.Text(card.Owner, "failedTipText", "", 0, h / 2 - 30 - 70, w - 100, 140, FontSizes.Body);
         tip.failedTipText.Wrap = true;
         tip.retryBtn = Ui.Key(card.Owner, "retryBtn", RetryLabel, Palette.Secondary, 0, -h / 2 + 30 + Metrics.KeyHeight / 2, 320);
+        // Wired here, not in Awake: a card built on a live node (the start screen's) is awake before
+        // its key exists, and its key then did nothing.
+        tip.retryBtn.OnClick.AddListener(tip.ClickRetryBtn);
         card.Owner.SetActive(false);
         return tip;
     }

@@ -33,6 +33,18 @@ public static class HttpReceive
         callback(BodyOf(transfer));
     }
 
+    /// <summary>
+    /// Posts JSON and hands over the whole result (status and error included), for a caller that must
+    /// tell a refusal from a failed transfer (the lesson outbox).
+    /// </summary>
+    public static IEnumerator PostForResult(string url, string json, Action<HttpResult> callback)
+    {
+        var body = Encoding.UTF8.GetBytes(json ?? "");
+        var transfer = HttpTransport.Shared.PostAsync(BaseUrl + url, body, JsonContentType);
+        yield return transfer;
+        callback(transfer.IsCompletedSuccessfully ? transfer.Result : HttpResult.Failure(0, "transfer failed"));
+    }
+
     /// <summary>Posts raw bytes of the given content type (a picture upload); the answer is read as for <see cref="Post"/>.</summary>
     public static IEnumerator PostBytes(string url, byte[] body, string contentType, Action<string?> callback)
     {

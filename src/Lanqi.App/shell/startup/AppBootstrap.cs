@@ -19,12 +19,14 @@ public static class AppBootstrap
         UIManager.Reset();
         GameStudentManager.Reset();
         PracticeTime.Start(settings);
+        LessonOutbox.Reset();
 
         var root = stage.Root;
         var scaler = root.GetOrAddComponent<CanvasScaler>();
         var gameRoot = root.AddComponent<GameRoot>();
         gameRoot.canvasScaler = scaler;
         new UIObject("GameStudentManager", root).AddComponent<GameStudentManager>();
+        new UIObject("LessonOutbox", root).AddComponent<LessonOutbox>();
         return gameRoot;
     }
 }

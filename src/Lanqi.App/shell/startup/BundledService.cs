@@ -63,6 +63,7 @@ public static class BundledService
         var api = baseAddress.ToString();
         if (!api.EndsWith('/')) api += "/";
         settings.ApiBaseUrl = api;
+        settings.UsesBundledService = true;
         if (string.IsNullOrWhiteSpace(settings.MediaBaseUrl)) settings.MediaBaseUrl = api.TrimEnd('/');
     }
 }
