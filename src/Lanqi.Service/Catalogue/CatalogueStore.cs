@@ -106,7 +106,8 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
             var lessons = new Dictionary<long, List<LessonRecord>>();
             await using (var cmd = c.Command(
                 "SELECT l.chapter_id, l.id, l.name, l.courseware_id, l.sort, " +
-                "EXISTS(SELECT 1 FROM records r WHERE r.user_id=$u AND r.class_courseware_id=l.id) " +
+                "EXISTS(SELECT 1 FROM records r WHERE r.user_id=$u AND r.class_courseware_id=l.id), " +
+                "(SELECT MAX(r.stars) FROM records r WHERE r.user_id=$u AND r.class_courseware_id=l.id) " +
                 "FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id WHERE ch.class_id=$c ORDER BY l.sort, l.id",
                 null, ("$u", userId), ("$c", classId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
@@ -115,7 +116,8 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
                 {
                     var chapter = r.GetInt64(0);
                     if (!lessons.TryGetValue(chapter, out var list)) lessons[chapter] = list = [];
-                    list.Add(new LessonRecord(r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.Truth(5), r.Int(4)));
+                    list.Add(new LessonRecord(r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.Truth(5), r.Int(4),
+                        r.IsDBNull(6) ? null : r.Int(6)));
                 }
             }
             return (true, true, chapters.Select(ch => new ChapterRecord(ch.Id, ch.Name, ch.Sort,
