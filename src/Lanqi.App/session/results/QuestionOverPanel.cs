@@ -37,13 +37,18 @@ public sealed partial class QuestionOverPanel : BasePanel
     /// <summary>The body of the last upload (tests and the debug overlay read it).</summary>
     public string? lastUploadJson;
 
-    protected override void Awake() => returnBtn?.OnClick.AddListener(ClickReturnBtn);
+    protected override void Awake()
+    {
+        returnBtn?.OnClick.AddListener(ClickReturnBtn);
+        WireNextSteps();
+    }
 
     public override void OnEnter()
     {
         base.OnEnter();
         Owner.SetAsLastSibling();
         isStartShow = false;
+        RememberLesson();
         var driver = CourseQuestionManager.Live;
         var total = driver?.totalUseTime ?? 0;
         if (useTimeText != null) useTimeText.Text = (float.IsFinite(total) && total > 0 ? (long)total : 0) + "s";

@@ -25,6 +25,8 @@ public sealed partial class QuestionOverPanel
         root.GetComponent<Image>()!.Enabled = false;
         var bar = Ui.TitleBar(root, "titleBar", "练习完成啦").Owner.Parent!;
         panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
+        panel.nextLessonBtn = Ui.Key(bar, "nextLessonBtn", NextLabel, Palette.Primary, -130, -60, 220, 80, FontSizes.Key, 1, 1);
+        panel.againBtn = Ui.Key(bar, "againBtn", AgainLabel, Palette.Secondary, -380, -60, 240, 80, FontSizes.Key, 1, 1);
 
         // The praise for the lesson, with its stars to the right of it.
         panel.praiseText = Ui.Text(root, "praiseText", "", -170, 270, 1100, 90, FontSizes.Heading, Palette.Text);
