@@ -13,6 +13,14 @@ public sealed class MyCoursePanel : ClassListTab
 
     protected override Template? CardTemplate => myCourse;
 
+    /// <summary>Today's suggested lesson, above the cards; it reads the owned classes of 全部课程.</summary>
+    public TodaySuggestionCard? todaySuggestion;
+
+    protected override void ListLoaded(int classType, IReadOnlyList<JNode> records)
+    {
+        if (classType == 0) todaySuggestion?.Load(records);
+    }
+
     protected override string ListPath(int classType) => ClassLists.OwnedPath(classType);
 
     protected override void AddCard(JNode record)
@@ -52,6 +60,7 @@ public sealed class MyCoursePanel : ClassListTab
     {
         var root = BuildTab<MyCoursePanel>("MyCoursePanel", out var panel);
         panel.myCourse = Templates.Get(MyCourse.TemplatePath);
+        panel.todaySuggestion = TodaySuggestionCard.Build(root, 100, panel.scrollView!, 100);
         return root;
     }
 }

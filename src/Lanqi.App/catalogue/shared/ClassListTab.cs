@@ -30,6 +30,9 @@ public abstract class ClassListTab : TogShowPanelManager
 
     protected abstract void AddCard(JNode record);
 
+    /// <summary>After a class type's list has filled the cards (a tab may read the records too).</summary>
+    protected virtual void ListLoaded(int classType, IReadOnlyList<JNode> records) { }
+
     /// <summary>The line shown when the chosen class type has no class here.</summary>
     protected abstract string EmptyTip(int classType);
 
@@ -70,6 +73,7 @@ public abstract class ClassListTab : TogShowPanelManager
             if (contentPos == null || CardTemplate == null) return;
             foreach (var record in records) AddCard(record);
             if (records.Count == 0) ShowEmptyTip(choiceTypeIndex);
+            ListLoaded(choiceTypeIndex, records);
         }));
     }
 
