@@ -20,6 +20,7 @@ public static class PersonalCenterTemplate
         panel.changeAppNamePanel = BuildNameDialog(root);
         panel.userFeedBackPanel = BuildFeedbackDialog(root);
         panel.destoryUserPanel = BuildCancellation(root);
+        StarWall.Build(root, root.Find("profileCard")!);
         return root;
     }
 
