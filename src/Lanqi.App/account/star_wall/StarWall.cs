@@ -162,14 +162,14 @@ public sealed class StarWall : Component
         Ui.Dimmer(dialog);
         var card = Ui.Card(dialog, "card", 0, 0, 900, 660).Owner;
         Ui.Text(card, "titleText", Title, 0, 270, 800, 70, FontSizes.Heading, Palette.Text).Bold = true;
-        StarArt.Add(card, "bigStar", -330, 180, 80, true);
-        wall.totalText = Ui.Text(card, "totalText", "", 40, 180, 680, 64, FontSizes.Heading, Palette.Primary, TextAnchor.MiddleLeft);
+        StarArt.Add(card, "bigStar", -290, 180, 80, true);
+        wall.totalText = Ui.Text(card, "totalText", "", 90, 180, 620, 64, FontSizes.Heading, Palette.Primary, TextAnchor.MiddleLeft);
         wall.totalText.Bold = true;
-        wall.runText = Ui.Text(card, "runText", "", 40, 110, 680, 56, FontSizes.Body, Palette.Secondary, TextAnchor.MiddleLeft);
+        wall.runText = Ui.Text(card, "runText", "", 90, 110, 620, 56, FontSizes.Body, Palette.Secondary, TextAnchor.MiddleLeft);
         wall.runText.Bold = true;
         for (var i = 0; i < MaxRows; i++)
         {
-            var row = Ui.Text(card, "classStars_" + i, "", 0, 40 - i * 50, 760, 48, FontSizes.Small, Palette.Text, TextAnchor.MiddleLeft);
+            var row = Ui.Text(card, "classStars_" + i, "", 0, 40 - i * 50, 760, 48, FontSizes.Small, Palette.Text);
             wall.classRows.Add(row);
         }
         wall.closeBtn = Ui.Key(card, "closeBtn", CloseLabel, Palette.Primary, 0, -270, 300);

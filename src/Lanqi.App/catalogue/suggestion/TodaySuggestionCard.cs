@@ -12,7 +12,7 @@ public sealed class TodaySuggestionCard : Component
 {
     public const string Title = "今日推荐";
     public const string GoLabel = "去练习";
-    public const float Height = 170;
+    public const float Height = 196;
     /// <summary>Records read for the recent-play check; the weakest ability is taken over the newest 10.</summary>
     public const int RecordsAsked = 40;
 
@@ -172,10 +172,11 @@ public sealed class TodaySuggestionCard : Component
         title.Owner.Stretch();
         title.Bold = true;
         card.lessonText = Ui.Text(face.Owner, "lessonText", "", FontSizes.Body, Palette.Text, TextAnchor.MiddleLeft);
-        card.lessonText.Owner.Stretch(230, 80, 300, 18);
+        card.lessonText.Owner.Stretch(230, 110, 300, 20);
         card.lessonText.Bold = true;
         card.whyText = Ui.Text(face.Owner, "whyText", "", FontSizes.Hint, Palette.TextMuted, TextAnchor.MiddleLeft);
-        card.whyText.Owner.Stretch(230, 14, 300, 84);
+        card.whyText.Owner.Stretch(230, 14, 300, 90);
+        card.whyText.Wrap = true;
         card.goBtn = Ui.Key(face.Owner, "goBtn", GoLabel, Palette.Primary, -150, 0, 240, Metrics.KeyHeight, FontSizes.Key, 1, 0.5f);
         face.Owner.SetActive(false);
         return card;

@@ -32,7 +32,7 @@ public sealed partial class QuestionOverPanel
         panel.praiseText = Ui.Text(root, "praiseText", "", -170, 270, 1100, 90, FontSizes.Heading, Palette.Text);
         panel.praiseText.Bold = true;
         panel.praiseAudio = root.AddComponent<AudioPlayer>();
-        var starRow = StarRow.Build(root, "resultStars", 560, 270, 96, 16);
+        var starRow = StarRow.Build(root, "resultStars", 560, 272, 80, 20);
         panel.resultStars = starRow.Owner.AddComponent<ResultStars>();
         panel.resultStars.row = starRow;
 
