@@ -87,8 +87,9 @@ public sealed class TodaySuggestionTests
     {
         // 记一记 (a memory lesson of the starter class) was played yesterday with a low depth score.
         await using var run = await InStudyRoom(Page((2, 205, 1, 0.55), (2, 201, 2, 0.6)));
+        // The class cards come with the suggestion already above them: nothing moves once they show.
         var card = run.Owned.todaySuggestion!;
-        run.App.WaitUntil(() => card.shown != null, "the suggestion");
+        Assert.NotNull(card.shown);
         Assert.True(card.card!.ActiveInHierarchy);
         Assert.Equal(4, card.shown!.Ability);
         Assert.Contains(3, card.shown.Lesson.AbilityTags);
@@ -108,6 +109,24 @@ public sealed class TodaySuggestionTests
         run.App.Click(UIPanelType.courseQuestionManagerPanel, "returnBtn");
         run.App.WaitForPanel(UIPanelType.chooseStudyCoursePanel);
         run.WaitForRequest("game/class/hour?classId=" + lesson.ClassId);
+    }
+
+    [Fact]
+    public async Task A_slow_history_does_not_hold_the_cards_long_nor_move_them_later()
+    {
+        await using var run = await CatalogueRun.StartAsync(p => p.Script("game/user/record/page", 200, Page((2, 205, 1, 0.55)),
+            delayMs: (int)(TodaySuggestionCard.WaitSeconds * 1000) + 600));
+        run.Login(CatalogueRun.AssessedPhone);
+        run.App.WaitUntil(() => run.ContentShown && run.OwnedCards.Count >= 3, "owned cards");
+        var card = run.Owned.todaySuggestion!;
+        Assert.False(card.card!.ActiveSelf);
+        run.App.Stage.EnsureLayout();
+        var first = run.OwnedCards[0].Owner.WorldRect;
+        run.WaitForRequest("game/user/record/page");
+        run.Settle(1.5);
+        Assert.False(card.card.ActiveSelf);
+        run.App.Stage.EnsureLayout();
+        Assert.Equal(first, run.OwnedCards[0].Owner.WorldRect);
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public sealed class StarWall : Component
         {
             if (number != _loadNumber) return;
             if (ChooseClass.Parse(ret) is not { success: true } || JNode.Parse(ret)["data"] is not { IsArray: true } owned) return;
-            var list = owned.Elements.Where(c => c["id"].AsInt > 0).ToList();
+            var list = owned.Elements.Where(c => c["id"].AsInt > 0).DistinctBy(c => c["id"].AsInt).ToList();
             var found = new Dictionary<int, ClassStars>();
             var pending = list.Count + 1;
             void Done()
@@ -100,15 +100,14 @@ public sealed class StarWall : Component
     /// <summary>Reads the record pages one after another (newest first) for the lesson days.</summary>
     private void LoadPage(int number, int page, List<DateTime> starts, Action done)
     {
-        var body = "{\"capacity\":50,\"model\":{\"queryEndTime\":null,\"queryStartTime\":null,\"classId\":null},\"page\":" + page + ",\"sorts\":null}";
-        StartTask(HttpReceive.Post("game/user/record/page", body, ret =>
+        StartTask(HttpReceive.Post(RecordPageQuery.Path, RecordPageQuery.AllRecords(50, page), ret =>
         {
             if (number != _loadNumber) return;
             var data = ChooseClass.Parse(ret) is { success: true } ? JNode.Parse(ret)["data"] : default;
             var rows = data["records"];
             if (rows.IsArray)
                 foreach (var r in rows.Elements)
-                    if (DateTime.TryParseExact(r["startTime"].AsString, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
+                    if (ServiceTime.TryParse(r["startTime"].AsString, out var t))
                         starts.Add(t);
             var pages = data["pageCount"].AsInt;
             if (rows.IsArray && page < pages && page < MaxPages) LoadPage(number, page + 1, starts, done);

@@ -38,7 +38,9 @@ public static class LessonMarks
         gsm.classLessons.AddRange(lessons.Select(l => l.Entry));
         gsm.classLessonsClassId = gsm.choiceClassIndex;
         var next = NextToPlay(lessons);
-        var best = lessons.ToDictionary(l => l.Entry.ClassCoursewareId, l => l.BestStars);
+        // An answer may list one lesson id twice (or several lessons without one): the first counts.
+        var best = new Dictionary<int, int?>();
+        foreach (var l in lessons) best.TryAdd(l.Entry.ClassCoursewareId, l.BestStars);
         foreach (var row in rows)
         {
             if (row.classCoursewareId == 0) continue;

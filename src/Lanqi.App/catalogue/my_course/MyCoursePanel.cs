@@ -16,9 +16,11 @@ public sealed class MyCoursePanel : ClassListTab
     /// <summary>Today's suggested lesson, above the cards; it reads the owned classes of 全部课程.</summary>
     public TodaySuggestionCard? todaySuggestion;
 
-    protected override void ListLoaded(int classType, IReadOnlyList<JNode> records)
+    /// <summary>On 全部课程 the cards wait for today's suggestion (briefly), so they never move down under a finger.</summary>
+    protected override void BeforeCards(int classType, IReadOnlyList<JNode> records, Action show)
     {
-        if (classType == 0) todaySuggestion?.Load(records);
+        if (classType != 0 || todaySuggestion == null) show();
+        else todaySuggestion.Load(records, show);
     }
 
     protected override string ListPath(int classType) => ClassLists.OwnedPath(classType);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Lanqi.App.Catalogue;
 
 /// <summary>
@@ -36,22 +34,34 @@ public sealed class TodaySuggestionCard : Component
 
     protected override void Awake() => goBtn?.OnClick.AddListener(ClickGoBtn);
 
-    /// <summary>Starts a fresh suggestion for the owned classes just listed (records of the 全部课程 tab).</summary>
-    public void Load(IReadOnlyList<JNode> ownedClasses)
+    /// <summary>How long the class cards wait for the suggestion; after it the suggestion is given up for this visit.</summary>
+    public static float WaitSeconds = 2f;
+
+    // Called once when the latest load has ended: the class cards are shown then.
+    private Action? _ready;
+
+    /// <summary>
+    /// Starts a fresh suggestion for the owned classes just listed (records of the 全部课程 tab);
+    /// <paramref name="ready"/> runs once it is settled, or after <see cref="WaitSeconds"/> without it
+    /// (the card then stays hidden, so nothing below it moves later).
+    /// </summary>
+    public void Load(IReadOnlyList<JNode> ownedClasses, Action? ready = null)
     {
         var number = ++_loadNumber;
         Hide();
         Settled = false;
+        _ready = ready;
+        CancelInvoke();
+        Invoke(() => { if (number == _loadNumber && !Settled) { _loadNumber++; Hide(); Settle(); } }, WaitSeconds);
         _classes.Clear();
         foreach (var c in ownedClasses)
             if (c["id"].AsInt > 0) _classes[c["id"].AsInt] = c;
-        if (_classes.Count == 0) { Settled = true; return; }
-        var body = "{\"capacity\":" + RecordsAsked + ",\"model\":{\"queryEndTime\":null,\"queryStartTime\":null,\"classId\":null},\"page\":1,\"sorts\":null}";
-        StartTask(HttpReceive.Post("game/user/record/page", body, ret =>
+        if (_classes.Count == 0) { Settle(); return; }
+        StartTask(HttpReceive.Post(RecordPageQuery.Path, RecordPageQuery.AllRecords(RecordsAsked, 1), ret =>
         {
             if (number != _loadNumber) return;
             var records = ReadRecords(ret);
-            if (records.Count == 0) { Settled = true; return; }
+            if (records.Count == 0) { Settle(); return; }
             LoadLessons(number, records);
         }));
     }
@@ -70,9 +80,17 @@ public sealed class TodaySuggestionCard : Component
                 // In the owned list's order, each class's lessons in the lesson list's order.
                 _lessons = _classes.Keys.SelectMany(id => byClass.GetValueOrDefault(id) ?? []).ToList();
                 Show(TodaySuggestion.For(records, _lessons, DateTime.Now));
-                Settled = true;
+                Settle();
             }));
         }
+    }
+
+    private void Settle()
+    {
+        Settled = true;
+        var ready = _ready;
+        _ready = null;
+        ready?.Invoke();
     }
 
     private void Show(Suggestion? suggestion)
@@ -122,8 +140,7 @@ public sealed class TodaySuggestionCard : Component
         if (!rows.IsArray) return list;
         foreach (var r in rows.Elements)
         {
-            if (!DateTime.TryParseExact(r["startTime"].AsString, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture,
-                    DateTimeStyles.None, out var start)) continue;
+            if (!ServiceTime.TryParse(r["startTime"].AsString, out var start)) continue;
             var abilities = Abilities.RecordKeys.Select(k => r[k].IsNumber ? (float)r[k].AsDouble : float.NaN).ToArray();
             if (abilities.Any(v => !float.IsFinite(v))) continue;
             list.Add(new PastRecord(r["classId"].AsInt, r["classCoursewareId"].AsInt, start, abilities));
