@@ -87,6 +87,9 @@ effect "$tmp/e6.wav" "$out/音效_1.wav" -7
 bell "$tmp/e7.wav" 0.3 1319
 effect "$tmp/e7.wav" "$out/音效_2.wav" -9
 
+# 8 star earned on the results panel: a quick, glittering upward run.
+chime "$tmp/e8.wav" 0.04 0.22 1319 1760 2093
+effect "$tmp/e8.wav" "$out/音效_星星.wav" -8
 # ---- verdicts (QuestionManager.PlaySound) ----
 chime "$tmp/j_right.wav" 0.09 0.4 523 659 784 1047
 spoken "$out/答对.wav" "$tmp/j_right.wav" "恭喜你，答对啦！"
@@ -100,6 +103,8 @@ chime "$tmp/j_all.wav" 0.08 0.5 523 659 784 1047 1319
 spoken "$out/表扬_全对.wav" "$tmp/j_all.wav" "太棒了！全部答对，你是专注小明星！"
 chime "$tmp/j_most.wav" 0.09 0.45 523 659 784
 spoken "$out/表扬_大部分.wav" "$tmp/j_most.wav" "真不错！答对了一大半，继续加油哦！"
+chime "$tmp/j_kept.wav" 0.1 0.45 392 523 659 784
+spoken "$out/表扬_坚持.wav" "$tmp/j_kept.wav" "真有毅力！错了也不放弃，每道题都改对啦！"
 chime "$tmp/j_keep.wav" 0.12 0.45 392 523 659
 spoken "$out/表扬_加油.wav" "$tmp/j_keep.wav" "没关系，多练一练，你会越来越棒！"
 

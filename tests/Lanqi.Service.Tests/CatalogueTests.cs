@@ -82,6 +82,21 @@ public abstract class CatalogueTests(ServiceFixture service)
         Assert.Equal(5, owned.EnumerateArray().Single(c => c.GetProperty("id").GetInt64() == 2).GetProperty("classHour").GetInt32());
     }
 
+    /// <summary>Each lesson names the distinct ability tags of its exercises, so the app can suggest lessons by them.</summary>
+    [Fact]
+    public async Task Each_lesson_lists_the_ability_tags_of_its_exercises()
+    {
+        using var client = await service.DemoAsync();
+        var lessons = (await client.GetAsync("game/class/hour?classId=2")).Ok().EnumerateArray()
+            .SelectMany(ch => ch.GetProperty("children").EnumerateArray())
+            .ToDictionary(l => l.GetProperty("id").GetInt64(), l => l.GetProperty("abilityTags").EnumerateArray().Select(t => t.GetInt32()).ToArray());
+        // A quick mix of sudoku (2) and focus work (1); listening (1); memory (3); a lesson without courseware.
+        Assert.Equal([1, 2], lessons[201]);
+        Assert.Equal([1], lessons[202]);
+        Assert.Equal([], lessons[203]);
+        Assert.Equal([3], lessons[205]);
+    }
+
     [Fact]
     public async Task A_lesson_is_over_once_its_record_was_uploaded()
     {

@@ -140,6 +140,55 @@ public abstract class RecordTests(ServiceFixture service)
         (await client.PostRawAsync("game/user/record/create", node.ToJsonString())).Refused(400);
     }
 
+    /// <summary>The stars of a record: kept and answered by the report, the best of a lesson's records
+    /// on the lesson list; a record sent without them shows none and does not lower the best.</summary>
+    [Theory]
+    [InlineData(new[] { "2" }, "2", 2)]
+    [InlineData(new[] { "0" }, "0", 0)]
+    [InlineData(new[] { "3", "1" }, "1", 3)]
+    [InlineData(new[] { "1", "null" }, null, 1)]
+    [InlineData(new[] { "absent" }, null, null)]
+    [InlineData(new[] { "absent", "null" }, null, null)]
+    public async Task Stars_are_kept_with_the_record_and_the_lesson_list_shows_the_best(string[] sent, string? newest, int? best)
+    {
+        using var client = await service.NewAccountAsync();
+        for (var i = 0; i < sent.Length; i++)
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(JsonSerializer.Serialize(RecordBodies.SudokuIntro(Base.AddHours(i))))!;
+            if (sent[i] != "absent") node["stars"] = System.Text.Json.Nodes.JsonNode.Parse(sent[i]);
+            (await client.PostRawAsync("game/user/record/create", node.ToJsonString())).Ok();
+        }
+
+        var row = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, null, null))).Ok()
+            .GetProperty("records").EnumerateArray().First();
+        if (newest == null) Assert.False(row.TryGetProperty("stars", out var none) && none.ValueKind != JsonValueKind.Null);
+        else Assert.Equal(int.Parse(newest), row.GetProperty("stars").GetInt32());
+
+        var chapters = (await client.GetAsync("game/class/hour?classId=1")).Ok();
+        var lessons = chapters.EnumerateArray().SelectMany(ch => ch.GetProperty("children").EnumerateArray()).ToArray();
+        var played = lessons.Single(l => l.GetProperty("id").GetInt64() == 104);
+        if (best == null) Assert.False(played.TryGetProperty("bestStars", out var no) && no.ValueKind != JsonValueKind.Null);
+        else Assert.Equal(best, played.GetProperty("bestStars").GetInt32());
+        Assert.All(lessons.Where(l => l.GetProperty("id").GetInt64() != 104), l => Assert.False(l.TryGetProperty("bestStars", out _)));
+    }
+
+    [Theory]
+    [InlineData("4")]
+    [InlineData("-1")]
+    [InlineData("1.5")]
+    [InlineData("\"3\"")]
+    public async Task Stars_outside_nought_to_three_are_refused(string value)
+    {
+        using var client = await service.NewAccountAsync();
+        var node = System.Text.Json.Nodes.JsonNode.Parse(JsonSerializer.Serialize(RecordBodies.SudokuIntro(Base)))!;
+        node["stars"] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        // Out of range: the service's refusal; not a whole number: a body the service cannot read.
+        using var answer = await client.PostRawAsync("game/user/record/create", node.ToJsonString());
+        Assert.False(answer.Success);
+        var page = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, null, null))).Ok();
+        Assert.Equal(0, page.GetProperty("total").GetInt32());
+    }
+
     [Theory]
     [InlineData("\"15.03.2025\"")]
     [InlineData("\"2025-03-15'; DROP TABLE records; --\"")]

@@ -56,6 +56,42 @@ public sealed class StoreStartTests
         }
     }
 
+    /// <summary>
+    /// A store written before records had stars (the step that adds the column not yet applied, the
+    /// column not there) is migrated on start: its record is kept and shows no stars, new records keep theirs.
+    /// </summary>
+    [Fact]
+    public async Task A_store_from_before_stars_gains_the_column_and_keeps_its_records()
+    {
+        var dir = TempDir.Create("lanqi-stars-upgrade");
+        var start = new DateTime(2025, 3, 15, 9, 0, 0);
+        await using (var service = await EmbeddedService.StartAsync(dir))
+        {
+            using var client = await new ApiClient(service.BaseAddress).LoggedInAsync(Demo.Phone, Demo.Password);
+            (await client.PostAsync("game/user/record/create", RecordBodies.SudokuIntro(start))).Ok();
+        }
+        var file = Path.Combine(dir, "lanqi.db");
+        await using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            await c.OpenAsync();
+            await c.Command("ALTER TABLE records DROP COLUMN stars;").RunAsync();
+            await c.Command($"PRAGMA user_version={Schema.Version - 1};").RunAsync();
+        }
+        await using (var service = await EmbeddedService.StartAsync(dir))
+        {
+            using var client = await new ApiClient(service.BaseAddress).LoggedInAsync(Demo.Phone, Demo.Password);
+            var node = System.Text.Json.Nodes.JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(RecordBodies.SudokuIntro(start.AddDays(1))))!;
+            node["stars"] = 2;
+            (await client.PostRawAsync("game/user/record/create", node.ToJsonString())).Ok();
+            var rows = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, "2025-03-15 00:00:00", "2025-03-16 23:59:59"))).Ok()
+                .GetProperty("records").EnumerateArray().ToArray();
+            Assert.Equal(2, rows.Length);
+            Assert.Equal(2, rows[0].GetProperty("stars").GetInt32());
+            Assert.False(rows[1].TryGetProperty("stars", out _));
+        }
+        TempDir.Delete(dir);
+    }
+
     /// <summary>A store made by a clean start and stop (so every page is in the file itself).</summary>
     private static async Task<string> MakeStoreAsync()
     {

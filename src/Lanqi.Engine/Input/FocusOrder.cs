@@ -6,7 +6,7 @@ namespace Lanqi.Engine;
 /// Which controls the keyboard can reach and in what order: every control that is active,
 /// interactable, visible and that a click would reach (the ray-cast at one of a few points of its
 /// rect finds it, so controls under a modal dimmer, scrolled out of view or behind another
-/// screen are left out), in reading order: rows from top to bottom, left to right within a row.
+/// screen are left out, and so are controls marked <see cref="Selectable.PointerOnly"/>), in reading order: rows from top to bottom, left to right within a row.
 /// </summary>
 public static class FocusOrder
 {
@@ -22,7 +22,7 @@ public static class FocusOrder
         stage.EnsureLayout();
         var found = new List<(Selectable Control, RectF Rect)>();
         Gather(stage.Root, found);
-        found.RemoveAll(f => !IsReachable(f.Control));
+        found.RemoveAll(f => f.Control.PointerOnly || !IsReachable(f.Control));
         return ReadingOrder(found);
     }
 

@@ -3,7 +3,7 @@ namespace Lanqi.Engine;
 /// <summary>
 /// The keyboard as desktop users expect it, for the screen in front: Tab and Shift+Tab move the
 /// focus through the reachable controls (<see cref="FocusOrder"/>), shown by a ring; Enter or
-/// Space press the focused key or switch the focused toggle; Enter in a text input ends its editing
+/// Space press the key or toggle the ring is on (and nothing while the ring is hidden); Enter in a text input ends its editing
 /// and submits its <see cref="KeyboardForm"/>; Escape closes the front-most overlay with a
 /// <see cref="ICancelHandler"/>; other keys that no text input takes go to the front-most
 /// <see cref="IKeyShortcutHandler"/>. Every key press acts once at most. When the control the
@@ -51,7 +51,10 @@ public sealed class KeyboardNavigation
             return;
         }
         // Keys and toggles only: an input whose editing Enter ended stays ended (Tab moves on from it).
-        if (key is Key.Enter or Key.Space && Current is { } control and not IKeyboardFocusable && FocusOrder.IsReachable(control))
+        // Only the control the ring shows is pressed: one the pointer last touched, or one the
+        // keyboard went back to without the ring, is not what the user sees as chosen.
+        if (key is Key.Enter or Key.Space && RingShown && Current is { PointerOnly: false } control and not IKeyboardFocusable
+            && FocusOrder.IsReachable(control))
         {
             Activate(control);
             return;
@@ -119,7 +122,7 @@ public sealed class KeyboardNavigation
         for (var i = _history.Count - 1; i >= 0; i--)
         {
             var c = _history[i];
-            if (c == Current || !FocusOrder.IsReachable(c)) continue;
+            if (c == Current || c.PointerOnly || !FocusOrder.IsReachable(c)) continue;
             Current = c;
             _stage.SetFocus(c as IKeyboardFocusable);
             return;

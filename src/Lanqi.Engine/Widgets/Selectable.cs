@@ -9,6 +9,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private bool _interactable = true;
     private bool _pressed;
 
+    /// <summary>
+    /// Reached by the pointer only: Tab passes it by, the keyboard never returns to it and no key
+    /// presses it (a way out of a screen that a stray key must not take).
+    /// </summary>
+    public bool PointerOnly { get; set; }
+
     public bool Interactable { get => _interactable; set { if (_interactable == value) return; _interactable = value; MarkChanged(); ApplyLook(); } }
     public Graphic? TargetGraphic { get; set; }
     public Color NormalColor { get; set; } = Color.White;

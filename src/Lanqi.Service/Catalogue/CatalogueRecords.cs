@@ -10,7 +10,12 @@ internal sealed record ClassRecord(
     string? IntroducePcUrl, string? IntroduceMUrl, double Price,
     [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] bool? IsHave = null);
 
-internal sealed record LessonRecord(long Id, string Name, long CoursewareId, bool IsOver, int Sort);
+/// <summary>One lesson of the lesson list; <see cref="BestStars"/> is the most stars of the user's
+/// records of it, written only when one of them carries stars; <see cref="AbilityTags"/> the
+/// distinct ability tags of its exercises, in order.</summary>
+internal sealed record LessonRecord(long Id, string Name, long CoursewareId, bool IsOver, int Sort,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? BestStars = null,
+    IReadOnlyList<int>? AbilityTags = null);
 
 internal sealed record ChapterRecord(long Id, string Name, int Sort, IReadOnlyList<LessonRecord> Children);
 

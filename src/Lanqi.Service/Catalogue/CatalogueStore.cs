@@ -103,10 +103,26 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
             await using (var r = await cmd.ExecuteReaderAsync(ct))
                 while (await r.ReadAsync(ct)) chapters.Add((r.GetInt64(0), r.GetString(1), r.Int(2)));
 
+            // The ability tags each lesson's exercises train (the app suggests lessons by them).
+            var tags = new Dictionary<long, List<int>>();
+            await using (var cmd = c.Command(
+                "SELECT DISTINCT l.id, ci.ability_tag FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id " +
+                "JOIN courseware_items ci ON ci.courseware_id = l.courseware_id WHERE ch.class_id=$c ORDER BY l.id, ci.ability_tag",
+                null, ("$c", classId)))
+            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            {
+                while (await r.ReadAsync(ct))
+                {
+                    if (!tags.TryGetValue(r.GetInt64(0), out var list)) tags[r.GetInt64(0)] = list = [];
+                    list.Add(r.Int(1));
+                }
+            }
+
             var lessons = new Dictionary<long, List<LessonRecord>>();
             await using (var cmd = c.Command(
                 "SELECT l.chapter_id, l.id, l.name, l.courseware_id, l.sort, " +
-                "EXISTS(SELECT 1 FROM records r WHERE r.user_id=$u AND r.class_courseware_id=l.id) " +
+                "EXISTS(SELECT 1 FROM records r WHERE r.user_id=$u AND r.class_courseware_id=l.id), " +
+                "(SELECT MAX(r.stars) FROM records r WHERE r.user_id=$u AND r.class_courseware_id=l.id) " +
                 "FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id WHERE ch.class_id=$c ORDER BY l.sort, l.id",
                 null, ("$u", userId), ("$c", classId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
@@ -115,7 +131,9 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
                 {
                     var chapter = r.GetInt64(0);
                     if (!lessons.TryGetValue(chapter, out var list)) lessons[chapter] = list = [];
-                    list.Add(new LessonRecord(r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.Truth(5), r.Int(4)));
+                    var id = r.GetInt64(1);
+                    list.Add(new LessonRecord(id, r.GetString(2), r.GetInt64(3), r.Truth(5), r.Int(4),
+                        r.IsDBNull(6) ? null : r.Int(6), tags.TryGetValue(id, out var t) ? t : []));
                 }
             }
             return (true, true, chapters.Select(ch => new ChapterRecord(ch.Id, ch.Name, ch.Sort,

@@ -217,6 +217,10 @@ internal static class Schema
         """
         ALTER TABLE attempts ADD COLUMN held INTEGER;
         """,
+        // 7: the stars (0-3) a lesson earned from its first tries; null for records sent without them
+        """
+        ALTER TABLE records ADD COLUMN stars INTEGER;
+        """,
     ];
 
     public static int Version => Steps.Length;

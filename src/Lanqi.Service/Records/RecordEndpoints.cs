@@ -50,6 +50,7 @@ internal static class RecordEndpoints
         if (!DateTexts.TryParse(info.StartTime, out var start) || !DateTexts.TryParse(info.EndTime, out var end))
             return "学习记录的时间格式不正确";
         if (info.UsageType is { Length: > 50 }) return "学习记录的类型不正确";
+        if (info.Stars is < 0 or > 3) return "学习记录的星星数不正确";
         var details = info.DetailsList ?? [];
         if (details.Count > MaxExercises) return "学习记录里的题目太多了";
         var normalised = new List<(StudyRecord, string, string)>(details.Count);

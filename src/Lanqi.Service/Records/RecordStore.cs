@@ -57,15 +57,16 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
                 """
                 INSERT INTO records(user_id, class_id, courseware_id, class_courseware_id, course_id, start_time, end_time, accuracy,
                     attention_depth, attention_span_width, distraction_resistance, impulse_control, positive_affect,
-                    correct_quantity, error_quantity, total_quantity, usage_type, class_name, courseware_name, created_at)
-                VALUES($u, $c, $w, $l, $course, $s, $e, $acc, $ad, $asw, $dr, $ic, $pa, $cq, $eq, $tq, $ut, $cn, $wn, $t)
+                    correct_quantity, error_quantity, total_quantity, usage_type, class_name, courseware_name, created_at, stars)
+                VALUES($u, $c, $w, $l, $course, $s, $e, $acc, $ad, $asw, $dr, $ic, $pa, $cq, $eq, $tq, $ut, $cn, $wn, $t, $st)
                 RETURNING id;
                 """, tx,
                 ("$u", userId), ("$c", info.ClassId), ("$w", info.CoursewareId), ("$l", info.ClassCoursewareId), ("$course", info.CourseId),
                 ("$s", record.StartTime), ("$e", record.EndTime), ("$acc", info.Accuracy), ("$ad", info.AttentionDepth),
                 ("$asw", info.AttentionSpanWidth), ("$dr", info.DistractionResistance), ("$ic", info.ImpulseControl),
                 ("$pa", info.PositiveAffect), ("$cq", info.CorrectQuantity), ("$eq", info.ErrorQuantity), ("$tq", info.TotalQuantity),
-                ("$ut", info.UsageType), ("$cn", className), ("$wn", coursewareName), ("$t", DateTexts.Now(clock))).ScalarLongAsync();
+                ("$ut", info.UsageType), ("$cn", className), ("$wn", coursewareName), ("$t", DateTexts.Now(clock)),
+                ("$st", info.Stars)).ScalarLongAsync();
 
             if (record.Details.Count > 0)
             {
@@ -145,13 +146,14 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
                 await using var cmd = c.Command(
                     "SELECT id, class_id, courseware_id, class_courseware_id, start_time, end_time, accuracy, correct_quantity, error_quantity, " +
                     "total_quantity, attention_span_width, distraction_resistance, positive_affect, impulse_control, attention_depth, created_at, " +
-                    $"class_name, courseware_name FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take OFFSET $skip",
+                    $"class_name, courseware_name, stars FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take OFFSET $skip",
                     null, [.. args, ("$take", capacity), ("$skip", (long)(page - 1) * capacity)]);
                 await using var r = await cmd.ExecuteReaderAsync(ct);
                 while (await r.ReadAsync(ct))
                     records.Add(new ReportRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5),
                         r.GetDouble(6), r.GetDouble(7), r.GetDouble(8), r.GetDouble(9), r.GetDouble(10), r.GetDouble(11), r.GetDouble(12),
-                        r.GetDouble(13), r.GetDouble(14), r.GetString(15), r.GetString(16), r.GetString(17)));
+                        r.GetDouble(13), r.GetDouble(14), r.GetString(15), r.GetString(16), r.GetString(17),
+                        r.IsDBNull(18) ? null : r.Int(18)));
             }
             var pageCount = (int)((total + capacity - 1) / capacity);
             return new ReportPage(records, pageCount, total, page, capacity);

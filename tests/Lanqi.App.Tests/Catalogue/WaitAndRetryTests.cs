@@ -128,6 +128,9 @@ public sealed class WaitAndRetryTests
     public async Task A_failed_lesson_list_says_so_and_its_retry_key_loads_it_again()
     {
         await using var run = await InStudyRoom(p => p.Script(Hours, 200, CountingProxy.Refused));
+        // Today's suggestion reads the lesson lists too: its requests are done before the class opens.
+        run.App.WaitUntil(() => run.Owned.todaySuggestion!.Settled, "today's suggestion");
+        var suggestionLoads = run.Proxy.Count(Hours);
         OpenOwnedClass(run, "记忆力提升班");
         var tip = run.Lessons.lessonFailedTip!;
         run.App.WaitUntil(() => tip.IsShown, "failed line");
@@ -142,7 +145,7 @@ public sealed class WaitAndRetryTests
         run.App.WaitUntil(() => run.Rows.Count == 3, "rows after the retry");
         Assert.Equal("总课时:2", run.Lessons.totalCourseNumText.Text);
         Assert.True(run.Lessons.totalCourseNumText.Owner.ActiveSelf);
-        Assert.Equal(2, run.Proxy.Count(Hours));
+        Assert.Equal(suggestionLoads + 2, run.Proxy.Count(Hours));
     }
 
     [Fact]

@@ -42,7 +42,9 @@ public sealed class ReportRun : IAsyncDisposable
 
     public string? Highlighted => Grid.HighlightedPage?.Text;
 
-    public IReadOnlyList<string> PageBodies => Proxy.Bodies(PagePath);
+    /// <summary>The report's and the chart's page requests (not the study room's suggestion, which reads records too).</summary>
+    public IReadOnlyList<string> PageBodies =>
+        Proxy.Bodies(PagePath).Where(b => !b.Contains($"\"capacity\":{Lanqi.App.Catalogue.TodaySuggestionCard.RecordsAsked},")).ToList();
 
     /// <summary>Waits until <paramref name="count"/> page requests have been answered and the list settled.</summary>
     public void WaitForPageRequests(int count)

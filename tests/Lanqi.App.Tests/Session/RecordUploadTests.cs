@@ -39,6 +39,9 @@ public sealed class RecordUploadTests
             {"accuracy":0.75,"attentionDepth":0.5,"attentionSpanWidth":1.0,"classId":1,"correctQuantity":3.0,"courseId":0,"coursewareId":104,"createTime":null,"detailsList":[{"accuracy":1.0,"classId":0,"correctQuantity":23.0,"courseId":0,"coursewareId":0,"createTime":null,"endTime":"2026-01-02 10:00:30","errorQuantity":2,"id":0,"metaId":41,"recordId":0,"startTime":"2026-01-02 10:00:00","studentId":0,"totalQuantity":-1,"usageType":3}],"distractionResistance":0.9967,"endTime":"2026-01-02 10:01:00","errorQuantity":1.0,"id":0,"impulseControl":0.75,"positiveAffect":1.0,"startTime":"2026-01-02 09:59:58","studentId":0,"classCoursewareId":104,"totalQuantity":4.0,"usageType":null}
             """;
         Assert.Equal(expected, RequestJson.Write(record));
+        // The stars, once set, follow the service's own keys.
+        record.stars = 2;
+        Assert.Equal(expected[..^1] + ",\"stars\":2}", RequestJson.Write(record));
     }
 
     [Fact]

@@ -124,6 +124,57 @@ public class KeyboardNavigationTests
         Assert.Equal(["left", "left"], s.Clicks);
     }
 
+    /// <summary>How the keyboard came onto the "left" key before Enter or Space is pressed.</summary>
+    public static TheoryData<string, string[], bool> WaysOntoAKey => new()
+    {
+        { "Tab shows the ring on it", ["tab"], true },
+        { "the pointer pressed it (no ring)", ["click"], false },
+        { "the ring went away with a pointer press on an empty spot", ["tab", "click-background"], false },
+        { "Tab showed the ring, then the pointer pressed it", ["tab", "click"], false },
+        { "the pointer pressed it, then Tab went round back to it", ["click", "tab-round"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysOntoAKey))]
+    public void Enter_and_Space_press_only_the_key_the_ring_is_on(string why, string[] steps, bool pressed)
+    {
+        var s = new Screen();
+        s.Clicks.Clear();
+        foreach (var step in steps)
+        {
+            switch (step)
+            {
+                case "tab": s.Host.Stage.Keyboard.Focus(s.Left); break;
+                case "click": s.Host.Click(s.Left.Owner); break;
+                case "click-background": s.Host.ClickAt(new System.Numerics.Vector2(20, 20)); break;
+                case "tab-round": for (var i = 0; i < 5; i++) s.Tab(); break;
+            }
+        }
+        var before = s.Clicks.Count;
+        s.Host.Key(Key.Enter);
+        s.Host.Key(Key.Space);
+        Assert.True(pressed ? s.Clicks.Count == before + 2 : s.Clicks.Count == before, why);
+    }
+
+    [Fact]
+    public void A_pointer_only_key_is_never_reached_or_pressed_by_keys_but_still_by_the_pointer()
+    {
+        var s = new Screen();
+        s.Left.PointerOnly = true;
+        Assert.DoesNotContain(s.Left, FocusOrder.Collect(s.Host.Stage));
+        var walked = new List<string>();
+        for (var i = 0; i < 10; i++) { s.Tab(); walked.Add(s.Current!.Owner.Name); }
+        Assert.DoesNotContain("left", walked);
+
+        // Even focused by code, neither Enter nor Space presses it.
+        s.Host.Stage.Keyboard.Focus(s.Left);
+        s.Host.Key(Key.Enter);
+        s.Host.Key(Key.Space);
+        Assert.Empty(s.Clicks);
+        s.Host.Click(s.Left.Owner);
+        Assert.Equal(["left"], s.Clicks);
+    }
+
     [Fact]
     public void Enter_in_an_input_of_a_form_ends_its_editing_and_presses_the_submit_key_once()
     {

@@ -21,6 +21,7 @@ public static class PersonalCenterTemplate
         panel.userFeedBackPanel = BuildFeedbackDialog(root);
         panel.destoryUserPanel = BuildCancellation(root);
         panel.parentSettingsPanel = ParentSettingsPanel.Build(root);
+        StarWall.Build(root, root.Find("profileCard")!);
         return root;
     }
 

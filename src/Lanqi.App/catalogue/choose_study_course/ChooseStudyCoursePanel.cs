@@ -19,6 +19,9 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
     public LoadFailedTip? lessonFailedTip;
     /// <summary>Covers the lessons once today's practice time is used up.</summary>
     public PracticeLockCard? practiceLock;
+    /// <summary>Over the list's title after the class's last lesson: the class is finished.</summary>
+    public Label? classFinishedText;
+    public Label? lessonsTitle;
 
     public const string FailedLine = "课时没有加载出来，请再试一次。";
 
@@ -49,6 +52,11 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
         var gsm = GameStudentManager._Instance;
         if (classImage != null) StartTask(CatalogueUi.PictureFittedInto(gsm.chooseClassImageUrl ?? "", classImage, ClassImageWidth, ClassImageHeight));
         if (classText != null) classText.Text = "班级简介：\n" + gsm.chooseClassTextStr;
+        // Once, after 下一课 ran past the class's last lesson.
+        var finished = gsm.classFinishedNotice;
+        gsm.classFinishedNotice = false;
+        classFinishedText?.Owner.SetActive(finished);
+        lessonsTitle?.Owner.SetActive(!finished);
         InitMyCoureseInfo();
     }
 
@@ -74,6 +82,7 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
                 return;
             }
             var count = 0;
+            var listed = new List<LessonMarks.Listed>();
             foreach (var chapter in data.Elements)
             {
                 CloneCourse("", chapter["name"].AsString ?? "", false, 0, 0, false);
@@ -85,8 +94,12 @@ public sealed partial class ChooseStudyCoursePanel : BasePanel
                     if (courseware.IsNumber && courseware.AsDouble == 0) continue;
                     count++;
                     CloneCourse(lesson["name"].AsString ?? "", "", true, courseware.AsInt, lesson["id"].AsInt, lesson["isOver"].AsBool);
+                    listed.Add(new(new LessonEntry(lesson["id"].AsInt, courseware.AsInt, lesson["name"].AsString ?? ""),
+                        lesson["isOver"].AsBool, LessonMarks.BestStarsOf(lesson)));
                 }
             }
+            LessonMarks.Apply(courseBox?.Children.Select(c => c.GetComponent<CourseManager>()).OfType<CourseManager>() ?? [],
+                listed, GameStudentManager._Instance);
             if (totalCourseNumText != null)
             {
                 totalCourseNumText.Text = "总课时:" + count;

@@ -41,6 +41,11 @@ public sealed partial class ChooseStudyCoursePanel
         var lessonsTitle = Ui.Text(root, "lessonsTitle", "全部课程", FontSizes.Heading, Palette.Text, TextAnchor.MiddleLeft);
         lessonsTitle.Owner.Place(620 + 200, -150 - 32, 400, 64, 0, 1);
         lessonsTitle.Bold = true;
+        panel.lessonsTitle = lessonsTitle;
+        panel.classFinishedText = Ui.Text(root, "classFinishedText", LessonMarks.ClassFinishedLine, FontSizes.Small, Palette.Success, TextAnchor.MiddleLeft);
+        panel.classFinishedText.Owner.Place(620 + 270, -150 - 32, 540, 64, 0, 1);
+        panel.classFinishedText.Bold = true;
+        panel.classFinishedText.Owner.SetActive(false);
 
         panel.courseScroll = Ui.ScrollList(root, "courseScroll", 0, 0, 0, 0, out var content, spacing: 12);
         panel.courseScroll.Owner.Stretch(620, 30, 40, 230);

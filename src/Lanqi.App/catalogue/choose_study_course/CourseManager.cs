@@ -16,6 +16,9 @@ public sealed class CourseManager : Component
     public Label? myCourseNameText;
     public Button? myBtn;
     public Image? finishImage;
+    /// <summary>The lesson's best stars so far (hidden when none are known) and the next-lesson mark.</summary>
+    public StarRow? bestStars;
+    public UIObject? nextMark;
     /// <summary>The lesson's courseware id (0 on heading rows).</summary>
     public int courseNum;
     /// <summary>The lesson's entry id in the class (0 on heading rows).</summary>
@@ -46,7 +49,7 @@ public sealed class CourseManager : Component
         row.myBtn = button;
         Ui.Dot(key.Owner, "lessonDot", Palette.Secondary, 52, 0, 28, 0, 0.5f);
         row.myCourseNameText = Ui.Text(key.Owner, "myCourseNameText", "", FontSizes.Body, Palette.Text, TextAnchor.MiddleLeft);
-        row.myCourseNameText.Owner.Stretch(88, 0, 360, 0);
+        row.myCourseNameText.Owner.Stretch(88, 0, 530, 0);
         var go = Ui.Box(key.Owner, "goBadge", Palette.Primary, 26);
         go.Owner.Place(-100, 0, 160, 64, 1, 0.5f);
         go.RaycastTarget = false;
@@ -67,6 +70,7 @@ public sealed class CourseManager : Component
         doneText.Bold = true;
         row.finishImage = done;
         done.Owner.SetActive(false);
+        LessonMarks.AddTo(row, key.Owner);
         return root;
     }
 }

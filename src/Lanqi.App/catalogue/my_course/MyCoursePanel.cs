@@ -13,6 +13,16 @@ public sealed class MyCoursePanel : ClassListTab
 
     protected override Template? CardTemplate => myCourse;
 
+    /// <summary>Today's suggested lesson, above the cards; it reads the owned classes of 全部课程.</summary>
+    public TodaySuggestionCard? todaySuggestion;
+
+    /// <summary>On 全部课程 the cards wait for today's suggestion (briefly), so they never move down under a finger.</summary>
+    protected override void BeforeCards(int classType, IReadOnlyList<JNode> records, Action show)
+    {
+        if (classType != 0 || todaySuggestion == null) show();
+        else todaySuggestion.Load(records, show);
+    }
+
     protected override string ListPath(int classType) => ClassLists.OwnedPath(classType);
 
     protected override void AddCard(JNode record)
@@ -52,6 +62,7 @@ public sealed class MyCoursePanel : ClassListTab
     {
         var root = BuildTab<MyCoursePanel>("MyCoursePanel", out var panel);
         panel.myCourse = Templates.Get(MyCourse.TemplatePath);
+        panel.todaySuggestion = TodaySuggestionCard.Build(root, 100, panel.scrollView!, 100);
         return root;
     }
 }

@@ -30,6 +30,12 @@ public abstract class ClassListTab : TogShowPanelManager
 
     protected abstract void AddCard(JNode record);
 
+    /// <summary>
+    /// Between a class type's list answer and its cards: a tab may first prepare what goes above
+    /// the cards (so they do not move under a finger once shown), then calls <paramref name="show"/>.
+    /// </summary>
+    protected virtual void BeforeCards(int classType, IReadOnlyList<JNode> records, Action show) => show();
+
     /// <summary>The line shown when the chosen class type has no class here.</summary>
     protected abstract string EmptyTip(int classType);
 
@@ -60,16 +66,25 @@ public abstract class ClassListTab : TogShowPanelManager
         StartTask(HttpReceive.Get(ListPath(choiceTypeIndex), ret =>
         {
             if (number != loadNumber) return;
-            listLoading?.End();
             var records = ClassLists.Records(ret);
             if (records == null)
             {
+                listLoading?.End();
                 listFailedTip?.Show(FailedLine, () => { if (choiceIndex == choiceTypeIndex) LoadList(choiceTypeIndex); });
                 return;
             }
-            if (contentPos == null || CardTemplate == null) return;
-            foreach (var record in records) AddCard(record);
-            if (records.Count == 0) ShowEmptyTip(choiceTypeIndex);
+            if (contentPos == null || CardTemplate == null)
+            {
+                listLoading?.End();
+                return;
+            }
+            BeforeCards(choiceTypeIndex, records, () =>
+            {
+                if (number != loadNumber) return;
+                listLoading?.End();
+                foreach (var record in records) AddCard(record);
+                if (records.Count == 0) ShowEmptyTip(choiceTypeIndex);
+            });
         }));
     }
 

@@ -64,9 +64,18 @@ public static class VisualMemoryArt
     public static Template WordCell(string name, float size, int fontSize) =>
         new(name, () =>
         {
-            var cell = NewCell<VisualMemoryFontBox1702>(name, size, fontSize, out var face, out _);
+            var cell = NewCell<VisualMemoryFontBox1702>(name, size, fontSize, out var face, out var box);
             face.Sprite = WhiteBox;
             face.Type = ImageType.Sliced;
+            // The order badge sits on the top-left corner, in front of the word.
+            var badge = Ui.Dot(cell, "orderBadge", Palette.SkyDeep, 16, -16, 44, 0, 1);
+            badge.RaycastTarget = false;
+            var number = Ui.Text(badge.Owner, "orderText", "", FontSizes.Hint, Palette.TextOnKey);
+            number.Owner.Stretch(-6, 0, -6, 0);
+            number.Bold = true;
+            box.orderBadge = badge.Owner;
+            box.orderText = number;
+            badge.Owner.SetActive(false);
             var button = cell.AddComponent<Button>();
             button.TargetGraphic = face;
             Ui.ApplyKeyLook(button);

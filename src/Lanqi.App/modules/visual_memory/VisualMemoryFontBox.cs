@@ -36,10 +36,22 @@ public sealed class VisualMemoryFontBox1702 : VisualMemoryFontBox
     public Image GetMyImage() => GetComponent<Image>()!;
     public bool GetSureOrFalse() => isSureChoice;
 
-    /// <summary>Sets the background picture and the found mark together.</summary>
+    /// <summary>The small badge with the cell's place in the text (1, 2, 3 ...) once it is found.</summary>
+    public UIObject? orderBadge;
+    public Label? orderText;
+
+    /// <summary>Sets the background picture and the found mark together; a cell not found shows no number.</summary>
     public void ChangeImageData(Sprite? sprite, bool isSure)
     {
         GetMyImage().Sprite = sprite;
         isSureChoice = isSure;
+        if (!isSure) ShowOrder(null);
+    }
+
+    /// <summary>Shows the cell's place in the text in its badge (null: no badge), so the child sees the sentence grow.</summary>
+    public void ShowOrder(int? place)
+    {
+        orderBadge?.SetActive(place != null);
+        if (orderText != null) orderText.Text = place?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
     }
 }

@@ -6,8 +6,8 @@ namespace Lanqi.App.Modules.VisualMemory;
 
 /// <summary>
 /// The word grid: a picture, and a grid of words that the child taps in the order of the text.
-/// Only a tap on the next word of the text, in a cell not yet marked, marks that cell; clear takes
-/// every mark off and starts the text again. The answer is right when every cell is marked.
+/// Only a tap on the next word of the text, in a cell not yet marked, marks that cell and shows its
+/// place in the text (1, 2, 3 ...) in a small badge; clear takes every mark off and starts the text again. The answer is right when every cell is marked.
 /// </summary>
 public sealed class VisualMemoryQuestionPanel1702 : VisualMemoryQuestionPanelBase<VisualMemoryManager1702, VisualMemoryFontBox1702>
 {
@@ -83,6 +83,7 @@ public sealed class VisualMemoryQuestionPanel1702 : VisualMemoryQuestionPanelBas
         if (cell.GetMyText()?.Text != words[shouldClickFontIndex]) return;
         shouldClickFontIndex += 1;
         cell.ChangeImageData(blueBoxSpr, true);
+        cell.ShowOrder(shouldClickFontIndex);
     }
 
     /// <summary>Every cell white again and the text from its first word; not counted.</summary>

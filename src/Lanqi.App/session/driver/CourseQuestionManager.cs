@@ -16,6 +16,8 @@ public sealed partial class CourseQuestionManager : BasePanel
         instance is { IsDestroyed: false } i && i.Stage != null && i.Stage == Stage.Current ? i : null;
 
     public Button? returnBtn;
+    /// <summary>What Escape asks before the lesson is left.</summary>
+    public LeaveLessonDialog? leaveDialog;
     public DateTime courseCreateTime;
     public Sprite? succeseSprite, failSprite;
     public readonly List<QuestionManager> questionList = new();
@@ -246,6 +248,11 @@ public sealed partial class CourseQuestionManager : BasePanel
         var entry = QuestionTypes.Find(questionType);
         return entry == null ? null : Templates.Get(entry.TemplatePath);
     }
+
+    /// <summary>The question on screen; null while none is.</summary>
+    internal QuestionManager? QuestionOnScreen =>
+        openQuesionIndex >= 0 && openQuesionIndex < questionList.Count && questionList[openQuesionIndex] is { IsDestroyed: false } q
+        && q.Owner.ActiveSelf ? q : null;
 
     private void OpenQuestion(int index)
     {

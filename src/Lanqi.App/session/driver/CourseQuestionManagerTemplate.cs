@@ -15,6 +15,8 @@ public sealed partial class CourseQuestionManager
         Ui.TitleBar(root, "titleBar", "");
         var bar = root.Find("titleBar")!;
         panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
+        // Leaving gives up the lesson's progress: the keyboard asks first (Escape), only a pointer leaves at once.
+        panel.returnBtn.PointerOnly = true;
 
         // Progress: a rounded track with a filled bar and "n/total" beside it.
         var track = Ui.Box(bar, "sliderBack", Palette.SkyDeep, 18);
@@ -57,6 +59,7 @@ public sealed partial class CourseQuestionManager
         empty.SetActive(false);
         panel.noQuestionPanel = empty;
 
+        panel.leaveDialog = LeaveLessonDialog.Build(root, panel);
         panel.succeseSprite = SessionArt.Figure(happy: true);
         panel.failSprite = SessionArt.Figure(happy: false);
         panel.breakCard = BreakCard.Build(root);

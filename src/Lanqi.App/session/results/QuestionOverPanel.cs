@@ -23,29 +23,43 @@ public sealed partial class QuestionOverPanel : BasePanel
     /// <summary>The praise line and the player of its spoken clip.</summary>
     public Label? praiseText;
     public AudioPlayer? praiseAudio;
+    /// <summary>The stars the lesson earned (0-3), shown by <see cref="resultStars"/> and sent with the record.</summary>
+    public int lessonStars;
+    public ResultStars? resultStars;
+
+    // How each question went at its first try, read from the exercise panel's lists on entry.
+    private List<QuestionOutcome> _outcomes = new();
 
     /// <summary>The body of the last upload (tests and the debug overlay read it).</summary>
     public string? lastUploadJson;
 
-    protected override void Awake() => returnBtn?.OnClick.AddListener(ClickReturnBtn);
+    protected override void Awake()
+    {
+        returnBtn?.OnClick.AddListener(ClickReturnBtn);
+        WireNextSteps();
+    }
 
     public override void OnEnter()
     {
         base.OnEnter();
         Owner.SetAsLastSibling();
         isStartShow = false;
+        RememberLesson();
         var driver = CourseQuestionManager.Live;
         var total = driver?.totalUseTime ?? 0;
         if (useTimeText != null) useTimeText.Text = (float.IsFinite(total) && total > 0 ? (long)total : 0) + "s";
         if (driver != null) driver.totalUseTime = 0;
+        _outcomes = LessonOutcomes.From(driver);
+        lessonStars = LessonStars.For(_outcomes);
+        resultStars?.Play(lessonStars);
         CloneQuestionAnswerShow(driver?.GetAnswerIsTrueList ?? new List<bool>());
         ShowPraise();
     }
 
-    /// <summary>The praise for this lesson's share of right answers: its line, and its clip spoken once.</summary>
+    /// <summary>The praise for this lesson's first tries (the figure of its stars): its line, and its clip spoken once.</summary>
     public void ShowPraise()
     {
-        var praise = Praise.For(sureNum, totalNum);
+        var praise = Praise.For(_outcomes);
         if (praiseText != null) praiseText.Text = praise.Text;
         if (praiseAudio == null) return;
         praiseAudio.Stop();
@@ -141,6 +155,7 @@ public sealed partial class QuestionOverPanel : BasePanel
             classCoursewareId = gsm?.classCoursewareId ?? 0,
             totalQuantity = totalNum,
             usageType = null,
+            stars = lessonStars,
         };
     }
 

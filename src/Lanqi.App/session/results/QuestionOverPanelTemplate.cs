@@ -25,11 +25,16 @@ public sealed partial class QuestionOverPanel
         root.GetComponent<Image>()!.Enabled = false;
         var bar = Ui.TitleBar(root, "titleBar", "练习完成啦").Owner.Parent!;
         panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
+        panel.nextLessonBtn = Ui.Key(bar, "nextLessonBtn", NextLabel, Palette.Primary, -130, -60, 220, 80, FontSizes.Key, 1, 1);
+        panel.againBtn = Ui.Key(bar, "againBtn", AgainLabel, Palette.Secondary, -380, -60, 240, 80, FontSizes.Key, 1, 1);
 
-        // The praise for the lesson, between the band and the cards.
-        panel.praiseText = Ui.Text(root, "praiseText", "", 0, 270, 1400, 90, FontSizes.Heading, Palette.Text);
+        // The praise for the lesson, with its stars to the right of it.
+        panel.praiseText = Ui.Text(root, "praiseText", "", -170, 270, 1100, 90, FontSizes.Heading, Palette.Text);
         panel.praiseText.Bold = true;
         panel.praiseAudio = root.AddComponent<AudioPlayer>();
+        var starRow = StarRow.Build(root, "resultStars", 560, 272, 80, 20);
+        panel.resultStars = starRow.Owner.AddComponent<ResultStars>();
+        panel.resultStars.row = starRow;
 
         var left = Ui.Card(root, "resultCard", -400, -90, 640, 600).Owner;
         Ui.Text(left, "useTimeTitle", "本次用时", 0, 250, 560, 56, FontSizes.Body, Palette.TextMuted);

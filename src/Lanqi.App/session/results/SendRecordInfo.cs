@@ -2,7 +2,8 @@ namespace Lanqi.App.Session;
 
 /// <summary>
 /// The record of one finished lesson, posted to "game/user/record/create". Every key is written,
-/// in this order; the five ability values lie between 0.5 and 1.
+/// in this order; the five ability values lie between 0.5 and 1. <see cref="stars"/> (0-3, from the
+/// first tries) is an addition the service keeps optional.
 /// </summary>
 public sealed class SendRecordInfo
 {
@@ -26,4 +27,5 @@ public sealed class SendRecordInfo
     public int classCoursewareId { get; set; }
     public float totalQuantity { get; set; }
     public string? usageType { get; set; }
+    [OmitWhenNull] public int? stars { get; set; }
 }

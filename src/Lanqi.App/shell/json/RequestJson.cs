@@ -65,8 +65,10 @@ public static class RequestJson
         w.WriteStartObject();
         foreach (var p in PropertiesOf(value.GetType()))
         {
+            var v = p.GetValue(value);
+            if (v == null && p.IsDefined(typeof(OmitWhenNullAttribute), false)) continue;
             w.WritePropertyName(p.Name);
-            WriteValue(w, p.GetValue(value), p.PropertyType);
+            WriteValue(w, v, p.PropertyType);
         }
         w.WriteEndObject();
     }

@@ -16,6 +16,7 @@ public sealed partial class GameStudentManager
         4 => "音效_清空",
         5 => "音效_删除",
         6 => "音效_1",
+        SoundEffect.Star => "音效_星星",
         _ => "音效_2",
     };
 

@@ -17,4 +17,6 @@ public static class SoundEffect
     public const int Submit = 6;
     /// <summary>Any number outside 1 to 6 plays "音效_2"; used to end a memorise phase early.</summary>
     public const int Other = 7;
+    /// <summary>A star earned on the results panel.</summary>
+    public const int Star = 8;
 }

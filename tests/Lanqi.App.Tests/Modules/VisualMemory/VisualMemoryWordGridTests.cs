@@ -42,6 +42,31 @@ public sealed class VisualMemoryWordGridTests
         Assert.Equal(1f, w.Manager.accuracy);
     }
 
+    /// <summary>Taps, then the number each cell's badge shows ("" for no badge).</summary>
+    [Theory]
+    [InlineData(new int[0], new[] { "", "", "", "" })]
+    [InlineData(new[] { 1 }, new[] { "", "1", "", "" })]
+    [InlineData(new[] { 1, 1, 0, 3 }, new[] { "", "1", "", "2" })]   // a wrong tap and a tap on a found cell number nothing
+    [InlineData(new[] { 1, 3, 0, 2 }, new[] { "3", "1", "4", "2" })]
+    public async Task Each_found_word_shows_its_place_in_the_text_in_a_badge(int[] taps, string[] badges)
+    {
+        await using var run = await SessionRun.StartAsync(VisualMemoryContent.Words(Cells, Text, 2, 2));
+        var w = run.Words(0);
+        w.Start();
+        w.Tap(taps);
+        string Badge(int i) => w.Cell(i).orderBadge!.ActiveSelf ? w.Cell(i).orderText!.Text : "";
+        Assert.Equal(badges, Enumerable.Range(0, 4).Select(Badge));
+        foreach (var i in Enumerable.Range(0, 4).Where(i => badges[i] != ""))
+            Assert.True(Lanqi.Engine.Headless.HeadlessHost.IsVisible(w.Cell(i).orderBadge!));
+
+        // A tap on a badge is a tap on its cell; clearing takes every badge off.
+        if (taps.Length == 0) return;
+        w.Clear();
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal("", Badge(i)));
+        run.App.Host.Click(w.Cell(1).orderBadge!);
+        Assert.Equal("1", Badge(1));
+    }
+
     [Fact]
     public async Task A_marked_cell_never_stands_for_the_second_occurrence_of_its_word()
     {
