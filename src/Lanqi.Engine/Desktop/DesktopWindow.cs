@@ -143,6 +143,18 @@ public sealed partial class DesktopWindow : Game
     /// <summary>Called right after a drawn frame was presented (before the loop sleeps), for latency measurements.</summary>
     public event Action<DesktopWindow>? FramePresented;
 
+    /// <summary>
+    /// Called at the end of every frame, drawn or not (before the loop sleeps): the screen now shows
+    /// this frame's tree, since a frame that draws nothing found it unchanged.
+    /// </summary>
+    public event Action<DesktopWindow>? FrameFinished;
+
+    /// <summary>The stage's number of the last frame that drew and presented (0 before the first).</summary>
+    public long LastDrawnFrame { get; private set; }
+
+    /// <summary>The input that has reached the window so far (see <see cref="DesktopInput.Seen"/>).</summary>
+    public InputSeen InputSeen => _input.Seen;
+
     private void Attach(Stage stage)
     {
         stage.TextMeasurer = Measurer;
@@ -225,6 +237,7 @@ public sealed partial class DesktopWindow : Game
             {
                 _redraw.Skipped();
                 SuppressDraw();
+                FrameFinished?.Invoke(this);
                 _pacer?.WaitForNextFrame();
             }
         }
@@ -247,7 +260,9 @@ public sealed partial class DesktopWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw(); // presents
+        LastDrawnFrame = _stage.Clock.FrameCount;
         FramePresented?.Invoke(this);
+        FrameFinished?.Invoke(this);
         _pacer?.WaitForNextFrame();
     }
 

@@ -7,7 +7,6 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 /// check and class list, the lesson list, the courseware) shows the wait sign within 0.5 s of its
 /// start, and each is screenshotted while it shows.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class SlowServiceWindowTests
 {
     private static readonly TimeSpan Within = TimeSpan.FromSeconds(0.5);
