@@ -98,8 +98,8 @@ internal sealed class DesktopInput : IDisposable
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
-        _textCharacters++;
         if (char.IsControl(e.Character)) return;
+        _textCharacters++;
         _chars.Append(e.Character);
     }
 
