@@ -132,8 +132,12 @@ public sealed class AppWindowProcess : IDisposable
         // Written before the report names it, and renamed into place whole: this file is that dump or a newer one.
         var dump = ParseDump(out var frame);
         if (frame < shown) throw new InvalidOperationException($"the dump on disk is of frame {frame}, the report named {shown} or newer");
+        LastDumpFrame = frame;
         return dump;
     }
+
+    /// <summary>The frame the dump <see cref="ReadDump"/> (or <see cref="WaitFor"/>) returned last describes.</summary>
+    public long LastDumpFrame { get; private set; }
 
     /// <summary>The dump file as it stands, and the number of the frame it describes (-1 when none could be read).</summary>
     private (string? Top, List<Element> Nodes) ParseDump(out long frame)
@@ -270,11 +274,15 @@ public sealed class AppWindowProcess : IDisposable
         Run("xdotool", "mouseup", "1");
         LastReleaseAt = DateTime.UtcNow;
         var released = WaitForFrame(f => !f.ButtonDown, "the release to reach the window").Frame;
+        LastReleaseFrame = released;
         WaitForFrame(f => f.Frame > released, "a frame after the release");
     }
 
     /// <summary>When the latest click's button came up (a key acts then), to time what follows it.</summary>
     public DateTime LastReleaseAt { get; private set; }
+
+    /// <summary>The frame that took the latest click's release (a key acts then), to count the frames what follows it takes.</summary>
+    public long LastReleaseFrame { get; private set; }
 
     private bool _inCorner;
 
