@@ -60,6 +60,14 @@ public sealed class HttpTransport : IDisposable
 
     public CookieContainer Cookies { get; }
 
+    private static int _inFlight;
+
+    /// <summary>
+    /// Requests that every transport of the process has sent and not yet finished (answered, failed or
+    /// cancelled), so a caller can tell when the network has gone quiet.
+    /// </summary>
+    public static int RequestsInFlight => Volatile.Read(ref _inFlight);
+
     public Task<HttpResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers = null,
         IProgress<float>? progress = null, CancellationToken ct = default) =>
         SendAsync(HttpMethod.Get, url, headers, null, null, progress, ct);
@@ -73,7 +81,21 @@ public sealed class HttpTransport : IDisposable
         new((progress, ct) => SendAsync(HttpMethod.Get, url, headers, null, null, progress, ct));
 
     /// <summary>Sends a request; the result carries the status and the whole body, or the reason it failed.</summary>
-    public async Task<HttpResult> SendAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers,
+    public Task<HttpResult> SendAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers,
+        byte[]? body, string? contentType, IProgress<float>? progress, CancellationToken ct)
+    {
+        // Counted from the call itself, before any of the transfer runs on the pool.
+        Interlocked.Increment(ref _inFlight);
+        return Counted(SendCoreAsync(method, url, headers, body, contentType, progress, ct));
+    }
+
+    private static async Task<HttpResult> Counted(Task<HttpResult> transfer)
+    {
+        try { return await transfer.ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _inFlight); }
+    }
+
+    private async Task<HttpResult> SendCoreAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers,
         byte[]? body, string? contentType, IProgress<float>? progress, CancellationToken ct)
     {
         try
