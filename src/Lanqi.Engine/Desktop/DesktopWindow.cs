@@ -114,6 +114,13 @@ public sealed partial class DesktopWindow : Game
     /// <summary>Duration of the last frame in seconds, as given to the stage.</summary>
     public float LastFrameSeconds { get; private set; }
 
+    /// <summary>
+    /// A duration every frame gives the stage instead of the real one, for tests that compare pictures
+    /// of frames run by hand: clocks and animations then depend on the number of frames, not on how
+    /// long the machine took. Null (the default) gives the real durations.
+    /// </summary>
+    public float? FixedFrameSeconds { get; set; }
+
     public long FramesRun { get; private set; }
 
     /// <summary>Frames that drew and presented the stage (the others found nothing changed).</summary>
@@ -226,7 +233,7 @@ public sealed partial class DesktopWindow : Game
             _stage.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
             if (_input.TakeRepaint()) _redraw.Invalidate();
             _input.Apply(_stage, Window);
-            LastFrameSeconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
+            LastFrameSeconds = FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _stage.RunFrame(LastFrameSeconds);
             LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
