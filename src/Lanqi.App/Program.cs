@@ -73,7 +73,10 @@ public static class Program
                 AppBootstrap.Attach(stage, settings);
             };
             if (launch.ScreenshotDir != null) _ = new ScreenshotRecorder(window, launch.ScreenshotDir);
-            if (launch.UiDumpFile != null) UiInspector.Attach(stage, launch.UiDumpFile);
+            // Tools that watch the app read the tree from the dump and, from the frame report beside
+            // it, which frame the window has shown and which input it has seen.
+            using var frames = launch.UiDumpFile != null
+                ? WindowFrameReporter.Attach(window, UiInspector.Attach(stage, launch.UiDumpFile)) : null;
             window.Run();
         }
         finally

@@ -75,7 +75,9 @@ internal sealed class WatchedProcess : IDisposable
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(DumpFile));
-            foreach (var n in doc.RootElement.EnumerateArray())
+            // The file names the frame it describes and lists the nodes under "nodes".
+            var nodes = doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.GetProperty("nodes") : doc.RootElement;
+            foreach (var n in nodes.EnumerateArray())
             {
                 var path = n.GetProperty("path").GetString()!;
                 var r = n.GetProperty("rect");

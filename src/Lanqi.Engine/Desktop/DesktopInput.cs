@@ -34,6 +34,9 @@ internal sealed class DesktopInput : IDisposable
     // What the stage has been told: whether the left button is down, and where the pointer is.
     private bool _down;
     private Vector2 _pointer;
+    private long _keyPresses;
+    private long _textCharacters;
+    private long _wheelNotches;
 
     public DesktopInput(GameWindow window)
     {
@@ -53,10 +56,21 @@ internal sealed class DesktopInput : IDisposable
         var key = Map(e.Key, (mods & KeyModifiers.Control) != 0);
         // A key held down repeats its press; the stage tells a repeat from a new press.
         var repeat = !_held.Add(e.Key);
+        if (!IsModifier(e.Key)) _keyPresses++;
         if (key != Key.None) _pending.Add((new KeyPress(key, mods, repeat), _chars.Length));
     }
 
     private void OnKeyUp(object? sender, InputKeyEventArgs e) => _held.Remove(e.Key);
+
+    private static bool IsModifier(Keys k) => k is Keys.LeftShift or Keys.RightShift or Keys.LeftControl
+        or Keys.RightControl or Keys.LeftAlt or Keys.RightAlt or Keys.LeftWindows or Keys.RightWindows;
+
+    /// <summary>
+    /// What has reached the window so far: key presses (modifiers not counted), committed characters,
+    /// wheel notches, and the pointer and left button as the stage was last told them. Another process that sent
+    /// input reads from this when the window has seen it.
+    /// </summary>
+    public InputSeen Seen => new(_keyPresses, _textCharacters, _wheelNotches, (int)MathF.Round(_pointer.X), (int)MathF.Round(_pointer.Y), _down);
 
     private static Key Map(Keys k, bool ctrl) => k switch
     {
@@ -85,6 +99,7 @@ internal sealed class DesktopInput : IDisposable
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
         if (char.IsControl(e.Character)) return;
+        _textCharacters++;
         _chars.Append(e.Character);
     }
 
@@ -154,7 +169,11 @@ internal sealed class DesktopInput : IDisposable
         }
         MoveTo(stage, pos);
         var wheel = m.ScrollWheelValue - _last.ScrollWheelValue;
-        if (wheel != 0) stage.Scroll(pos, wheel / 120f);
+        if (wheel != 0)
+        {
+            stage.Scroll(pos, wheel / 120f);
+            _wheelNotches += Math.Max(1, Math.Abs(wheel) / 120);
+        }
         _last = m;
     }
 

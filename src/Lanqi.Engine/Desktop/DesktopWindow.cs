@@ -114,6 +114,13 @@ public sealed partial class DesktopWindow : Game
     /// <summary>Duration of the last frame in seconds, as given to the stage.</summary>
     public float LastFrameSeconds { get; private set; }
 
+    /// <summary>
+    /// A duration every frame gives the stage instead of the real one, for tests that compare pictures
+    /// of frames run by hand: clocks and animations then depend on the number of frames, not on how
+    /// long the machine took. Null (the default) gives the real durations.
+    /// </summary>
+    public float? FixedFrameSeconds { get; set; }
+
     public long FramesRun { get; private set; }
 
     /// <summary>Frames that drew and presented the stage (the others found nothing changed).</summary>
@@ -142,6 +149,18 @@ public sealed partial class DesktopWindow : Game
 
     /// <summary>Called right after a drawn frame was presented (before the loop sleeps), for latency measurements.</summary>
     public event Action<DesktopWindow>? FramePresented;
+
+    /// <summary>
+    /// Called at the end of every frame, drawn or not (before the loop sleeps): the screen now shows
+    /// this frame's tree, since a frame that draws nothing found it unchanged.
+    /// </summary>
+    public event Action<DesktopWindow>? FrameFinished;
+
+    /// <summary>The stage's number of the last frame that drew and presented (0 before the first).</summary>
+    public long LastDrawnFrame { get; private set; }
+
+    /// <summary>The input that has reached the window so far (see <see cref="DesktopInput.Seen"/>).</summary>
+    public InputSeen InputSeen => _input.Seen;
 
     private void Attach(Stage stage)
     {
@@ -214,7 +233,7 @@ public sealed partial class DesktopWindow : Game
             _stage.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
             if (_input.TakeRepaint()) _redraw.Invalidate();
             _input.Apply(_stage, Window);
-            LastFrameSeconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
+            LastFrameSeconds = FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _stage.RunFrame(LastFrameSeconds);
             LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -225,6 +244,7 @@ public sealed partial class DesktopWindow : Game
             {
                 _redraw.Skipped();
                 SuppressDraw();
+                FrameFinished?.Invoke(this);
                 _pacer?.WaitForNextFrame();
             }
         }
@@ -247,7 +267,9 @@ public sealed partial class DesktopWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw(); // presents
+        LastDrawnFrame = _stage.Clock.FrameCount;
         FramePresented?.Invoke(this);
+        FrameFinished?.Invoke(this);
         _pacer?.WaitForNextFrame();
     }
 

@@ -8,7 +8,8 @@ namespace Lanqi.Engine.Inspector;
 /// <see cref="MaxWritesPerSecond"/> times a second of real time, and always atomically: the JSON is
 /// written to a temporary file beside it and renamed over it, so a reader never sees half a file.
 /// A tree that has not changed (<see cref="Stage.ChangeVersion"/>) is written again only every
-/// <see cref="RefreshSeconds"/>, so a still screen costs no snapshots.
+/// <see cref="RefreshSeconds"/>, so a still screen costs no snapshots. The file is an object: the
+/// number of the frame the tree was read in (<see cref="FrameClock.FrameCount"/>) and the nodes.
 /// </summary>
 public sealed class UiInspector : Component
 {
@@ -21,6 +22,9 @@ public sealed class UiInspector : Component
 
     /// <summary>Seconds after which an unchanged tree is written again anyway.</summary>
     public float RefreshSeconds { get; set; } = 2f;
+
+    /// <summary>The frame number the file on disk describes; -1 before the first write.</summary>
+    public long WrittenFrame { get; private set; } = -1;
 
     /// <summary>How many times the file was written.</summary>
     public int WriteCount { get; private set; }
@@ -49,7 +53,8 @@ public sealed class UiInspector : Component
         var stage = Stage;
         if (stage == null || FilePath.Length == 0) return false;
         _writtenVersion = stage.ChangeVersion;
-        var json = UiSnapshot.ToJson(UiSnapshot.Capture(stage));
+        var frame = stage.Clock.FrameCount;
+        var json = UiSnapshot.ToJson(UiSnapshot.Capture(stage), frame);
         var tmp = FilePath + ".tmp";
         try
         {
@@ -58,6 +63,7 @@ public sealed class UiInspector : Component
             File.WriteAllBytes(tmp, json);
             File.Move(tmp, FilePath, overwrite: true);
             WriteCount++;
+            WrittenFrame = frame;
             _failed = false;
             return true;
         }

@@ -96,30 +96,51 @@ public static class UiSnapshot
     public static byte[] ToJson(IReadOnlyList<UiElementInfo> elements)
     {
         using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, WriterOptions)) WriteElements(w, elements);
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// The file form: an object with the number of the frame the tree was read in ("frame") and the
+    /// list as <see cref="ToJson(IReadOnlyList{UiElementInfo})"/> writes it ("nodes"). A reader that
+    /// knows which frame showed its input's effect can tell a dump from before it from one after it.
+    /// </summary>
+    public static byte[] ToJson(IReadOnlyList<UiElementInfo> elements, long frame)
+    {
+        using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, WriterOptions))
         {
-            w.WriteStartArray();
-            foreach (var e in elements)
-            {
-                w.WriteStartObject();
-                w.WriteString("path", e.Path);
-                w.WriteString("kind", e.Kind);
-                if (e.Text != null) w.WriteString("text", e.Text); else w.WriteNull("text");
-                w.WriteStartObject("rect");
-                w.WriteNumber("x", e.Rect.X);
-                w.WriteNumber("y", e.Rect.Y);
-                w.WriteNumber("w", e.Rect.W);
-                w.WriteNumber("h", e.Rect.H);
-                w.WriteEndObject();
-                w.WriteBoolean("interactable", e.Interactable);
-                if (e.IsOn.HasValue) w.WriteBoolean("isOn", e.IsOn.Value);
-                if (e.Color != null) w.WriteString("color", e.Color);
-                if (e.FontSize.HasValue) w.WriteNumber("fontSize", e.FontSize.Value);
-                if (e.Overflows == true) w.WriteBoolean("overflows", true);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            w.WriteStartObject();
+            w.WriteNumber("frame", frame);
+            w.WritePropertyName("nodes");
+            WriteElements(w, elements);
+            w.WriteEndObject();
         }
         return ms.ToArray();
+    }
+
+    private static void WriteElements(Utf8JsonWriter w, IReadOnlyList<UiElementInfo> elements)
+    {
+        w.WriteStartArray();
+        foreach (var e in elements)
+        {
+            w.WriteStartObject();
+            w.WriteString("path", e.Path);
+            w.WriteString("kind", e.Kind);
+            if (e.Text != null) w.WriteString("text", e.Text); else w.WriteNull("text");
+            w.WriteStartObject("rect");
+            w.WriteNumber("x", e.Rect.X);
+            w.WriteNumber("y", e.Rect.Y);
+            w.WriteNumber("w", e.Rect.W);
+            w.WriteNumber("h", e.Rect.H);
+            w.WriteEndObject();
+            w.WriteBoolean("interactable", e.Interactable);
+            if (e.IsOn.HasValue) w.WriteBoolean("isOn", e.IsOn.Value);
+            if (e.Color != null) w.WriteString("color", e.Color);
+            if (e.FontSize.HasValue) w.WriteNumber("fontSize", e.FontSize.Value);
+            if (e.Overflows == true) w.WriteBoolean("overflows", true);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 }

@@ -70,6 +70,14 @@ public sealed class HttpTransport : IDisposable
 
     public CookieContainer Cookies { get; }
 
+    private static int _inFlight;
+
+    /// <summary>
+    /// Requests that every transport of the process has sent and not yet finished (answered, failed or
+    /// cancelled), so a caller can tell when the network has gone quiet.
+    /// </summary>
+    public static int RequestsInFlight => Volatile.Read(ref _inFlight);
+
     /// <param name="limits">Size cap and deadline; <see cref="HttpLimits.Json"/> when not given.</param>
     public Task<HttpResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers = null,
         IProgress<float>? progress = null, CancellationToken ct = default, HttpLimits? limits = null) =>
@@ -89,8 +97,22 @@ public sealed class HttpTransport : IDisposable
     /// port; any other redirect is a failed request (its status kept), so neither a body nor the
     /// cookies ever travel to a place the caller did not name, and a redirect never reads as success.
     /// </summary>
-    public async Task<HttpResult> SendAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers,
+    public Task<HttpResult> SendAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers,
         byte[]? body, string? contentType, IProgress<float>? progress, CancellationToken ct, HttpLimits? limits = null)
+    {
+        // Counted from the call itself, before any of the transfer runs on the pool.
+        Interlocked.Increment(ref _inFlight);
+        return Counted(SendCoreAsync(method, url, headers, body, contentType, progress, ct, limits));
+    }
+
+    private static async Task<HttpResult> Counted(Task<HttpResult> transfer)
+    {
+        try { return await transfer.ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _inFlight); }
+    }
+
+    private async Task<HttpResult> SendCoreAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers,
+        byte[]? body, string? contentType, IProgress<float>? progress, CancellationToken ct, HttpLimits? limits)
     {
         limits ??= HttpLimits.Json;
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);

@@ -87,7 +87,7 @@ public sealed class AgreementWindowTests
         app.Gsm.OnPushPanel("chooseAgreementPanel");
         app.Click(UIPanelType.chooseAgreementPanel, "refuceBtn");
         Assert.False(registerToggle.IsOn);
-        app.Host.RunUntil(() => false, 0.2);
+        app.Settle(0.2);
         Assert.Equal(seen, server.Seen.Count);
     }
 }

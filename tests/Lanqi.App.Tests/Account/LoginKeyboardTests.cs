@@ -68,7 +68,7 @@ public sealed class LoginKeyboardTests
         Assert.Equal("passwordInput", FocusName(app));
         app.Stage.KeyRepeat(Key.Enter); // a held Enter presses nothing again
         app.WaitForPanel(UIPanelType.gameRoomPanel);
-        app.Host.RunUntil(() => false, 0.3);
+        app.Settle(0.3);
         Assert.Equal(1, run.Proxy.Count(LoginPath));
     }
 

@@ -31,7 +31,7 @@ public sealed class LoginPanelTests
         app.Click(Login, "loginBtn");
         app.WaitForPanel(UIPanelType.chooseAgreementPanel);
         Assert.Equal(0, app.Gsm.intoOpenChooseAgreementPanelIndex);
-        app.Host.RunUntil(() => false, 0.3);
+        app.Settle(0.3);
         Assert.DoesNotContain(server.Seen, r => r.Target.Contains("login"));
     }
 
@@ -180,7 +180,10 @@ public sealed class LoginPanelTests
         app.Consent();
         app.Click(Login, "loginBtn");
         app.WaitUntil(() => server.Seen.Any(r => r.Target.Contains("login")), "the login request");
-        app.Host.RunUntil(() => false, 0.5);
+        // The answer arrives, and the line it may show has its 2 s of frame time and more, however
+        // slow the machine (a fixed half second of frames gave a loaded machine too little).
+        app.Settle(0.5);
+        app.Host.RunFor(3f);
         Assert.True(app.IsShown(Login));
         Assert.Equal("", app.Login.loginText!.Text);
         Assert.Null(app.PanelOrNull<BasePanel>(UIPanelType.gameRoomPanel));

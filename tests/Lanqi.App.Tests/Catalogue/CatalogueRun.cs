@@ -112,12 +112,11 @@ public sealed class CatalogueRun : IAsyncDisposable
     public void WaitForRequest(string target, int count = 1) =>
         App.WaitUntil(() => Proxy.Count(target) >= count, $"request {target}");
 
-    /// <summary>Runs frames for a moment so that answers in flight arrive (for "nothing happens" checks).</summary>
-    public void Settle(double seconds = 0.4)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        App.Host.RunUntil(() => DateTime.UtcNow > until, seconds + 5);
-    }
+    /// <summary>
+    /// Runs frames for a moment and until no request is in flight, then a few more for the answers'
+    /// work, so a "nothing happens" check sees what every answer did, however slow the machine.
+    /// </summary>
+    public void Settle(double seconds = 0.4) => App.Settle(seconds);
 
     public async ValueTask DisposeAsync()
     {

@@ -114,6 +114,17 @@ public sealed class AppHarness : IAsyncDisposable
 
     // ---- waiting and finding -------------------------------------------------------------
 
+    /// <summary>
+    /// Runs frames for <paramref name="seconds"/> and then until no request of the app is in flight
+    /// (at most 10 s more), then three more frames for what the answers started.
+    /// </summary>
+    public void Settle(double seconds = 0.4)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        Host.RunUntil(() => DateTime.UtcNow > until && Lanqi.Engine.Net.HttpTransport.RequestsInFlight == 0, seconds + 10);
+        Host.Step(3);
+    }
+
     /// <summary>Runs frames until the condition holds; fails the test on timeout.</summary>
     public void WaitUntil(Func<bool> condition, string what, double seconds = 10)
     {

@@ -261,17 +261,17 @@ public sealed class TrainingReportTests
 
         run.Run.SelectMainTab(0);
         run.Run.SelectMainTab(2);
-        // The reopened page asks for its first page after the page-3 request; the chart's request
-        // travels beside them and may reach the service in either order.
+        // The reopened page asks for its first page after the page-3 request, but both travel at
+        // once and may reach the service in either order, as may the chart's request beside them.
         static bool Records(string body) => body.Contains("\"capacity\":5,");
+        static bool Third(string body) => body.Contains("\"page\":3,");
         run.App.WaitUntil(() =>
         {
-            var bodies = run.PageBodies;
-            var third = bodies.ToList().FindIndex(b => Records(b) && b.Contains("\"page\":3,"));
-            return third >= 0 && bodies.Skip(third + 1).Any(Records);
-        }, "the reopened page's request");
+            var records = run.PageBodies.Where(Records).ToList();
+            return records.Count >= 3 && records.Skip(1).Any(Third);
+        }, "the page-3 request and the reopened page's request");
         Assert.Equal("""{"capacity":5,"model":{"queryEndTime":"2025-03-15 23:59:59","queryStartTime":"2025-02-15 00:00:00","classId":null},"page":1,"sorts":null}""",
-            run.PageBodies.Last(b => b.Contains("\"capacity\":5,")));
+            run.PageBodies.Where(Records).Skip(1).Last(b => !Third(b)));
         Assert.Equal("全部课程", run.Report.chooseClassTypeNameText.Text);
         Assert.Null(run.Report.chooseClassTypeIndex);
         Assert.Equal("1", run.Highlighted);

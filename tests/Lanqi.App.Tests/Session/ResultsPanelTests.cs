@@ -55,7 +55,7 @@ public sealed class ResultsPanelTests
         // The lists were read and emptied.
         Assert.Empty(run.Driver.GetAnswerIsTrueList);
         Assert.Empty(run.Driver.clickNumList);
-        run.App.Host.RunUntil(() => false, 0.3);
+        run.App.Settle(0.3);
         Assert.Single(run.Uploads);
     }
 
@@ -154,7 +154,7 @@ public sealed class ResultsPanelTests
             PlayAll(run);
             run.App.WaitUntil(() => run.Uploads.Count == 2, "the second attempt");
             Assert.Equal(run.Uploads[0].BodyText, run.Uploads[1].BodyText);
-            run.App.Host.RunUntil(() => false, 0.8);
+            run.App.Settle(0.8);
             Assert.Equal(2, run.Uploads.Count);
             // Refused for good: kept aside, out of the queue.
             Assert.Empty(LessonOutbox.Current!.Queue);

@@ -186,7 +186,7 @@ public sealed class SessionDriverTests
         run.App.WaitUntil(() => run.Server.Seen.Any(r => r.Target.StartsWith("/game/class/courseware", StringComparison.Ordinal)), "request");
         run.App.Click(UIPanelType.courseQuestionManagerPanel, "returnBtn");
         gate.Set();
-        run.App.Host.RunUntil(() => false, 0.5);
+        run.App.Settle(0.5);
         Assert.Empty(run.Driver.questionList);
         Assert.Empty(run.Driver.questionBoxTrans!.Children);
     }
@@ -216,7 +216,7 @@ public sealed class SessionDriverTests
         run.App.Gsm.OnPushPanel("courseQuestionManagerPanel");
         run.App.WaitUntil(() => run.Driver.questionList.Count == 1, "second session");
         first.Set();
-        run.App.Host.RunUntil(() => false, 0.5);
+        run.App.Settle(0.5);
         Assert.Equal([9], run.Driver.questionList.Select(q => q.questionId));
     }
 

@@ -39,7 +39,7 @@ public sealed class StartPanelReplayTests
         Assert.False(start.audioSource!.IsPlaying);
 
         gate.Set();
-        run.App.Host.RunUntil(() => false, 0.5);
+        run.App.Settle(0.5);
         Assert.False(start.IsInstructionLoaded);
         Assert.False(start.replayBtn.IsInteractable());
         Assert.True(start.startBtn!.IsInteractable()); // the lesson goes on without it

@@ -62,7 +62,7 @@ public sealed class HttpReceiveTests
         node.AddComponent<ProbeComponent>().StartTask(HttpReceive.Get("x", _ => called = true));
         node.SetActive(false);
         app.WaitUntil(() => server.Seen.Count == 1, "the request");
-        app.Host.RunUntil(() => false, 0.3);
+        app.Settle(0.3);
         Assert.False(called);
     }
 

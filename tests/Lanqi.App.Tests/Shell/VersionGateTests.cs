@@ -105,7 +105,7 @@ public sealed class VersionGateTests
         using var server = new ScriptedServer(_ => (status, body));
         await using var app = await AppHarness.StartAsync(o => o.ApiBaseUrl = server.BaseUrl);
         app.WaitUntil(() => server.Seen.Count >= 1, "the dictionary request");
-        app.Host.RunUntil(() => false, 0.5);
+        app.Settle(0.5);
         Assert.Empty(UIManager.Instance.Stack);
         Assert.Null(app.GameRoot!.PushedPanel);
         // The app does not ask again (a dropped connection may be retried inside the HTTP client itself).

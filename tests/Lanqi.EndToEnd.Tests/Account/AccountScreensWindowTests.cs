@@ -4,7 +4,6 @@ using Lanqi.EndToEnd.Tests.Shell;
 namespace Lanqi.EndToEnd.Tests.Account;
 
 /// <summary>The registration screen, the personal centre and its dialogs in smaller windows.</summary>
-[Collection("desktop pointer")]
 public sealed class AccountScreensWindowTests
 {
     private static string ShotDir => LessonWalk.ShotDir("account");

@@ -22,7 +22,7 @@ public static partial class AccountWalk
         {
             var m = ServiceLine().Match(app.Output);
             if (m.Success) return new Uri(m.Groups[1].Value);
-            Thread.Sleep(100);
+            Thread.Sleep(10);
         }
         throw new TimeoutException("the app did not log its service address:\n" + app.Output);
     }
@@ -37,7 +37,7 @@ public static partial class AccountWalk
             using var doc = JsonDocument.Parse(client.GetStringAsync("dev/sms-outbox?phone=" + phone).GetAwaiter().GetResult());
             if (doc.RootElement.GetProperty("success").GetBoolean())
                 return doc.RootElement.GetProperty("data").GetProperty("code").GetString()!;
-            Thread.Sleep(200);
+            Thread.Sleep(20);
         }
         throw new TimeoutException("no code in the outbox for the phone");
     }
@@ -46,8 +46,7 @@ public static partial class AccountWalk
     public static void Retype(AppWindowProcess app, string panel, string field, string text)
     {
         app.Click(panel, field);
-        XDo("key", "--repeat", "40", "--delay", "5", "BackSpace");
-        Thread.Sleep(150);
+        app.KeyTimes("BackSpace", 40);
         app.Type(text);
     }
 
@@ -86,12 +85,4 @@ public static partial class AccountWalk
     }
 
     public static string Text(AppWindowProcess app, string panel, string name) => app.Find(panel, name).Text ?? "";
-
-    private static void XDo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        if (!p.WaitForExit(15000)) p.Kill();
-    }
 }

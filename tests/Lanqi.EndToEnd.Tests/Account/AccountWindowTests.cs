@@ -6,7 +6,6 @@ using Lanqi.Engine.Media;
 namespace Lanqi.EndToEnd.Tests.Account;
 
 /// <summary>A parent's whole account road in the real window, against the bundled service.</summary>
-[Collection("desktop pointer")]
 public sealed class AccountWindowTests
 {
     private static string ShotDir => LessonWalk.ShotDir("account");

@@ -5,7 +5,6 @@ using Lanqi.Service;
 namespace Lanqi.EndToEnd.Tests.Account;
 
 /// <summary>The update panel in the real window: the app against a service that expects another version.</summary>
-[Collection("desktop pointer")]
 public sealed class UpdateWindowTests
 {
     private static string ShotDir => LessonWalk.ShotDir("account");

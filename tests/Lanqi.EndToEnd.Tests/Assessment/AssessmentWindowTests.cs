@@ -9,7 +9,6 @@ namespace Lanqi.EndToEnd.Tests.Assessment;
 /// recommended memory class, finds it under 我的课程, and at the next start and login goes straight to
 /// the study room. Once at the usual window size and once at 1024 x 768.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class AssessmentWindowTests
 {
     private const string Panel = "courseRecommendationPanel";
@@ -37,7 +36,8 @@ public sealed class AssessmentWindowTests
                 {
                     LogInWithRememberedAccount(again);
                     again.WaitFor(d => OwnedClassNames(d).Contains(ClaimedClass), "the claimed class under 我的课程");
-                    Thread.Sleep(1500);
+                    // The questionnaire would open within a few frames of the study room; 90 frames is 1.5 s at 60 a second.
+                    again.WaitFrames(90);
                     Assert.False(AppWindowProcess.PanelShown(again.ReadDump(), Panel));
                     again.Screenshot("05-next-login");
                 });

@@ -4,7 +4,6 @@ using Lanqi.EndToEnd.Tests.Shell;
 namespace Lanqi.EndToEnd.Tests.Catalogue;
 
 /// <summary>The study room, the course shop and a lesson list in the real window, used the way a child would.</summary>
-[Collection("desktop pointer")]
 public sealed class StudyRoomWindowTests
 {
     private static string OutputDir => Path.Combine(AppContext.BaseDirectory, "screenshots", "catalogue");

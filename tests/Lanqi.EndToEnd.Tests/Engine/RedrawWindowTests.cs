@@ -35,6 +35,9 @@ public sealed class RedrawWindowTests(WindowThread window)
         var (differing, onScreen, layersUsed) = window.Run(w =>
         {
             var stage = WindowThread.FreshStage(w, width, height);
+            // The lesson screens' clock must read the same in both pictures, however long grabbing
+            // the screen between them takes on a loaded machine: every frame is 1/60 s long.
+            w.FixedFrameSeconds = 1f / 60f;
             try
             {
                 w.RunFrames(2);
@@ -72,6 +75,7 @@ public sealed class RedrawWindowTests(WindowThread window)
             finally
             {
                 w.ClearColor = Color.Black;
+                w.FixedFrameSeconds = null;
                 w.AlwaysRedraw = false;
                 if (w.FramesRun > 0) w.Renderer.Layers.Enabled = true;
             }

@@ -15,7 +15,7 @@ public sealed class WindowInputTests(WindowThread window)
     /// Starts xdotool on the test window (found by its title) with the given commands after the search,
     /// then any further xdotool command lines (a "type" takes every word after it as text).
     /// </summary>
-    private static Process Xdotool(string commands, params string[] then)
+    internal static Process Xdotool(string commands, params string[] then)
     {
         // xdotool types a character missing from the keyboard map by binding it to a spare key for a
         // moment; the pause between keys leaves the window time to read each one before the next rebinding.
@@ -25,7 +25,7 @@ public sealed class WindowInputTests(WindowThread window)
         return Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
     }
 
-    private static string Finish(Process p)
+    internal static string Finish(Process p)
     {
         if (!p.WaitForExit(5000)) p.Kill();
         return $"xdotool exit {(p.HasExited ? p.ExitCode : -1)}: {p.StandardError.ReadToEnd()}";

@@ -72,7 +72,11 @@ public sealed class WindowThread : IDisposable
     }
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// The tests that draw in this process's one window: they take turns, on the test run's own display,
+/// beside the app-window groups (whose windows are on displays of their own).
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class DesktopWindowCollection : ICollectionFixture<WindowThread>
 {
     public const string Name = "Desktop window";

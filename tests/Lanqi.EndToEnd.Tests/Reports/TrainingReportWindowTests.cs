@@ -11,7 +11,6 @@ namespace Lanqi.EndToEnd.Tests.Reports;
 /// filter, a range that leaves them out, and paging through the history after coming back. At the
 /// reference size and at 1024 x 768.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class TrainingReportWindowTests
 {
     private const string Room = "gameRoomPanel";
@@ -121,7 +120,7 @@ public sealed class TrainingReportWindowTests
                 if (Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) >= count) return;
             }
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"record {count} was not stored:\n{app.Output}");
-            Thread.Sleep(200);
+            app.WaitFrames(3);
         }
     }
 
@@ -140,7 +139,7 @@ public sealed class TrainingReportWindowTests
                 if (now == want[column]) break;
                 var col = dump.Nodes.First(n => n.Name == "datePicker_" + column);
                 // Button 5 turns the wheel towards the user: the next value.
-                Scroll(col.X + col.W / 2, col.Y + col.H / 2, now < want[column] ? "5" : "4");
+                app.Wheel(col.X + col.W / 2, col.Y + col.H / 2, now < want[column] ? "5" : "4");
             }
             var c = column;
             app.WaitFor(d => Selected(d, c) == want[c], $"column {column} at {want[column]}");
@@ -164,15 +163,6 @@ public sealed class TrainingReportWindowTests
         app.Screenshot("class-dialog");
         app.Click(Room, "sureBtn");
         app.WaitFor(d => Text(d, "chooseClassTypeNameText") == name, "the class as the filter");
-    }
-
-    private static void Scroll(int x, int y, string button)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in new[] { "mousemove", x.ToString(), y.ToString(), "click", button }) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        p.WaitForExit(15000);
-        Thread.Sleep(150);
     }
 
     private sealed record Row(string Start, string End, string Class, string Lesson);

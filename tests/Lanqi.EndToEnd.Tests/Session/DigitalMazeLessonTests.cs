@@ -8,7 +8,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// the results; and the record with its two study records in the bundled service's store. The
 /// test solves each maze from what the screen shows: the given numbers and the two arrows.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class DigitalMazeLessonTests
 {
     private const string Panel = LessonWalk.Panel;

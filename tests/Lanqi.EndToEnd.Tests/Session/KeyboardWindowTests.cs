@@ -9,7 +9,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// sudoku digits with digit keys, move between cells with Tab and Space, delete with Backspace,
 /// and see the spoken praise line on the results. Screenshots show the focus ring.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class KeyboardWindowTests
 {
     private const string Login = "loginPanel", Consent = "chooseAgreementPanel", Panel = LessonWalk.Panel;
@@ -107,7 +106,6 @@ public sealed class KeyboardWindowTests
     private static void TabTo(AppWindowProcess app, string panel, string name)
     {
         var target = app.Find(panel, name);
-        Thread.Sleep(400); // a fresh dump
         for (var i = 0; i < 40; i++)
         {
             var before = app.ReadDump();

@@ -72,7 +72,7 @@ public static class LessonWalk
         for (var attempt = 0; attempt < 4 && !(LessonRow(dump, lesson) is { } r && r.Y + r.H < list.Y + list.H); attempt++)
         {
             // Below the foot of the list: scroll it into view, as a finger would.
-            Drag(list.X + list.W / 2, list.Y + list.H - 60, list.Y + 120);
+            app.Drag(list.X + list.W / 2, list.Y + list.H - 60, list.X + list.W / 2, list.Y + 120);
             dump = app.ReadDump();
         }
         dump = app.WaitFor(d => LessonRow(d, lesson) is { } row && row.Y + row.H < list.Y + list.H, "the lesson scrolled into view");
@@ -87,26 +87,9 @@ public static class LessonWalk
         return name < 0 ? null : dump.Nodes.Take(name).Last(n => n.Name == "myBtn");
     }
 
-    public static void Drag(int x, int fromY, int toY)
-    {
-        XDo("mousemove", x.ToString(), fromY.ToString(), "mousedown", "1");
-        Thread.Sleep(100);
-        for (var i = 1; i <= 8; i++)
-        {
-            XDo("mousemove", x.ToString(), (fromY + (toY - fromY) * i / 8).ToString());
-            Thread.Sleep(40);
-        }
-        XDo("mouseup", "1");
-        Thread.Sleep(400);
-    }
-
-    private static void XDo(params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        if (!p.WaitForExit(15000)) p.Kill();
-    }
+    /// <summary>A drag straight up or down on the window of the app the test started last (see <see cref="AppWindowProcess.Drag"/>).</summary>
+    public static void Drag(int x, int fromY, int toY) =>
+        (AppWindowProcess.Current ?? throw new InvalidOperationException("no app window to drag on")).Drag(x, fromY, x, toY);
 
     /// <summary>The text of grid place <paramref name="index"/> (nodes named "numBox_index" with a "numText" child).</summary>
     public static string? CellText((string? Top, List<AppWindowProcess.Element> Nodes) dump, int index) =>
@@ -124,7 +107,7 @@ public static class LessonWalk
     public sealed record StoredDetail(int ErrorQuantity, int TotalQuantity, double Accuracy, double CorrectQuantity);
     public sealed record StoredRecord(int ClassId, int CoursewareId, int LessonId, double Accuracy, List<StoredDetail> Details);
 
-    /// <summary>The newest record the service stored for this courseware (waits for it).</summary>
+    /// <summary>The newest record the service stored for this courseware (waits for it, looking again every few frames).</summary>
     public static StoredRecord WaitForRecord(AppWindowProcess app, int coursewareId)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -133,7 +116,7 @@ public static class LessonWalk
             var rec = ReadLatestRecord(Path.Combine(app.DataDir, "service", "lanqi.db"), coursewareId);
             if (rec != null) return rec;
             if (DateTime.UtcNow > deadline) throw new TimeoutException("no record was stored:\n" + app.Output);
-            Thread.Sleep(200);
+            app.WaitFrames(3);
         }
     }
 

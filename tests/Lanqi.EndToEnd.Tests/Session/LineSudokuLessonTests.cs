@@ -8,7 +8,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// (right), the results panel and the record in the bundled service's store; at the usual window
 /// size and at 1024 x 768.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class LineSudokuLessonTests
 {
     private const string Panel = LessonWalk.Panel;

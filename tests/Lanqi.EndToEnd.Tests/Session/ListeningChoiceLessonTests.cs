@@ -8,7 +8,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// right labels A, C and D) with its recording played and the position bar moving; the results
 /// and the stored record. Once more in a 1024 x 768 window for the screenshots.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class ListeningChoiceLessonTests
 {
     private const string Panel = LessonWalk.Panel;
@@ -61,7 +60,8 @@ public sealed class ListeningChoiceLessonTests
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "恭喜你答对了！"), "the second verdict");
         // Submitting stopped the recording: the control is off and the bar no longer moves.
         var stopped = app.WaitFor(d => d.Nodes.Any(n => n.Name == "audioToggle" && n.IsOn == false), "the recording stopped");
-        Thread.Sleep(600);
+        // Still after 36 more frames (0.6 s at the window's 60 a second), however slow the machine.
+        app.WaitFrames(36);
         Assert.Equal(FillWidth(stopped), FillWidth(app.ReadDump()));
         app.Screenshot(shot + "t1302-right");
         app.Click(Panel, "nextQuestionBtn");

@@ -8,7 +8,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// the first question is ended early, answered wrong, retried with one more look at the picture
 /// and answered right; the second is answered right; the results and the stored record follow.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class PictureMemoryLessonTests
 {
     private const string Panel = LessonWalk.Panel;

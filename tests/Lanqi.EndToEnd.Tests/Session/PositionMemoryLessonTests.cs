@@ -8,7 +8,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// ("t1104") answered right by text and colour; the results and the stored record. Played at the
 /// reference size and at 1024 x 768.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class PositionMemoryLessonTests
 {
     private const string Panel = LessonWalk.Panel;

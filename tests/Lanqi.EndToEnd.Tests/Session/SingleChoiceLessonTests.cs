@@ -8,7 +8,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// several-answers question ("t9803") right; the results; the record in the bundled service's
 /// store. Once at the usual window size and once at 1024 x 768.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class SingleChoiceLessonTests
 {
     private const string Panel = LessonWalk.Panel;

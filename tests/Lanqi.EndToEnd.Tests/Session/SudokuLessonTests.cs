@@ -7,7 +7,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// account, open the 4 x 4 sudoku lesson "数独入门" from the study room, answer wrong once, retry,
 /// answer right, see the results, and find the record in the bundled service's store.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class SudokuLessonTests
 {
     private const string Panel = LessonWalk.Panel;

@@ -11,7 +11,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// the words in the order of the stem), the results, and the record in the bundled service's store.
 /// Also every lesson of the class, to see that none opens on an empty screen.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class VisualMemoryLessonTests(ITestOutputHelper output)
 {
     private const string Panel = LessonWalk.Panel;

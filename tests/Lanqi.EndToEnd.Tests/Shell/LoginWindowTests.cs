@@ -1,8 +1,7 @@
 namespace Lanqi.EndToEnd.Tests.Shell;
 
 /// <summary>The real window under the test run's display, used the way a parent would.</summary>
-/// <remarks>Tests that move the display's pointer join the "desktop pointer" collection, so they take turns.</remarks>
-[Collection("desktop pointer")]
+/// <remarks>Every app window is on a display of its own (see DisplayPool), so window tests run side by side.</remarks>
 public sealed class LoginWindowTests
 {
     private static string OutputDir => Path.Combine(AppContext.BaseDirectory, "screenshots", "shell");

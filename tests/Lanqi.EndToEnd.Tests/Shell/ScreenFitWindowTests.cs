@@ -12,7 +12,6 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 /// screen, no text is drawn smaller than 28 px or 20 px (the dump's font sizes), as every window
 /// test's screenshots check.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class ScreenFitWindowTests
 {
     private readonly ITestOutputHelper _log;
@@ -77,15 +76,17 @@ public sealed class ScreenFitWindowTests
                 app.WaitForPanel("loginPanel");
                 Assert.Equal(WindowPlacement.Choose([new ScreenRect(0, 0, 1600, 900)]), Geometry(app));
                 var window = app.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", app.ProcessId.ToString(), ".").Split('\n')[0].Trim();
-                // A drag in steps, then a resize, as a user does it; the app is killed 2 s after the last one.
+                // A drag in steps, each seen by the window, then a resize, as a user does it; the app is
+                // killed (not closed) once it has kept the new place on its own, a quiet second later.
                 foreach (var x in new[] { 300, 200, 100, moved.X })
                 {
                     app.Run("xdotool", "windowmove", window, x.ToString(), moved.Y.ToString());
-                    Thread.Sleep(150);
+                    app.WaitForFrame(f => f.WindowX == x && f.WindowY == moved.Y, $"the window at {x},{moved.Y}");
                 }
                 app.Run("xdotool", "windowsize", window, moved.Width.ToString(), moved.Height.ToString());
                 app.WaitFor(d => d.Nodes.Any(n => n.Path == "Canvas" && n.W == moved.Width && n.H == moved.Height), "the resized window");
-                Thread.Sleep(2000);
+                var settings = Path.Combine(dataDir.FullName, "settings.json");
+                while (!KeptBounds(settings, moved)) app.WaitFrames(3);
                 Assert.Equal(moved, Geometry(app));
             }
             using (var again = new AppWindowProcess(shots, dataDir, screen))
@@ -111,6 +112,10 @@ public sealed class ScreenFitWindowTests
             throw;
         }
     }
+
+    /// <summary>Whether the app's settings file holds <paramref name="rect"/> as the window's place.</summary>
+    private static bool KeptBounds(string settings, ScreenRect rect) =>
+        File.Exists(settings) && new Lanqi.Engine.Storage.SettingsStore(settings).GetString(Lanqi.App.Shell.WindowBounds.Key) == rect.ToString();
 
     /// <summary>The app window's place and size on its screen, as the X server has it.</summary>
     private static ScreenRect Geometry(AppWindowProcess app)

@@ -9,7 +9,6 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 /// Each is screenshotted, and the UI dump shows every key inside the window (a key in a scroll list
 /// inside a list that is itself in the window); at 1024 x 768 the sudoku cells are 64 px or more.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class ScreenSizeWindowTests
 {
     [Theory]
@@ -71,8 +70,9 @@ public sealed class ScreenSizeWindowTests
         {
             try
             {
+                app.ReadDump(); // asks the window for a dump of the frame on the screen
                 using var doc = JsonDocument.Parse(File.ReadAllText(app.DumpFile));
-                return doc.RootElement.EnumerateArray().Select(n =>
+                return doc.RootElement.GetProperty("nodes").EnumerateArray().Select(n =>
                 {
                     var r = n.GetProperty("rect");
                     return new Node(n.GetProperty("path").GetString()!, n.GetProperty("kind").GetString()!,

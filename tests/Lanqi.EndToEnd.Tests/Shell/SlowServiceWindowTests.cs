@@ -5,12 +5,12 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 /// <summary>
 /// The real window against a service 2 s slow: every wait (start-up, login, the study room's entry
 /// check and class list, the lesson list, the courseware) shows the wait sign within 0.5 s of its
-/// start, and each is screenshotted while it shows.
+/// start, counted in the window's frames (30 at its 60 a second), so a machine under load slows the
+/// window and the count alike; and each is screenshotted while it shows.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class SlowServiceWindowTests
 {
-    private static readonly TimeSpan Within = TimeSpan.FromSeconds(0.5);
+    private const long Within = 30;
 
     private static string ShotDir(string size) => Path.Combine(Session.LessonWalk.ShotDir("waits"), size);
 
@@ -27,9 +27,8 @@ public sealed class SlowServiceWindowTests
             "--window-width", width.ToString(), "--window-height", height.ToString());
         try
         {
-            // Start-up: from the first drawn frame (the first dump) to the sign of the version check.
-            var firstDump = WaitUntil(() => File.Exists(app.DumpFile), "the first frame", 60);
-            Assert.InRange(SignShown(app, "startLoading", firstDump), TimeSpan.Zero, Within);
+            // Start-up: from the first frame to the sign of the version check.
+            Assert.InRange(SignShown(app, "startLoading", 1), 0, Within);
             app.Screenshot("01-start-up");
 
             app.WaitForPanel("loginPanel");
@@ -43,24 +42,24 @@ public sealed class SlowServiceWindowTests
             app.WaitFor(d => d.Nodes.Any(n => n.Name == "privateTextToggle" && n.IsOn == true), "the agreement to be ticked");
 
             app.Click("loginPanel", "loginBtn");
-            Assert.InRange(SignShown(app, "loginLoading", app.LastReleaseAt), TimeSpan.Zero, Within);
+            Assert.InRange(SignShown(app, "loginLoading", app.LastReleaseFrame), 0, Within);
             Assert.False(app.Find("loginPanel", "loginBtn").Interactable);
             app.Screenshot("02-login");
 
             // The study room: its entry check, then the owned classes once the content shows.
             app.WaitForPanel("gameRoomPanel");
-            var roomUp = DateTime.UtcNow;
-            Assert.InRange(SignShown(app, "contentLoading", roomUp), TimeSpan.Zero, Within);
+            var roomUp = app.LastDumpFrame;
+            Assert.InRange(SignShown(app, "contentLoading", roomUp), 0, Within);
             Assert.True(Visible(app, "nameLoading"), "the name waits for the user record");
             Assert.DoesNotContain(app.ReadDump().Nodes, n => n.Name == "stundentNameText" && n.Text == "13800138001");
             app.Screenshot("03-study-room-entry");
             app.WaitFor(d => d.Nodes.Any(n => n.Name == "typeTog0"), "the content area", 20);
-            Assert.InRange(SignShown(app, "listLoading", DateTime.UtcNow), TimeSpan.Zero, Within);
+            Assert.InRange(SignShown(app, "listLoading", app.LastDumpFrame), 0, Within);
             app.Screenshot("04-class-list");
 
             var card = app.WaitFor(d => d.Nodes.Any(n => n.Name == "intoCourseBtn"), "a class card", 20).Nodes.First(n => n.Name == "intoCourseBtn");
             app.Click(card);
-            Assert.InRange(SignShown(app, "lessonLoading", app.LastReleaseAt), TimeSpan.Zero, Within);
+            Assert.InRange(SignShown(app, "lessonLoading", app.LastReleaseFrame), 0, Within);
             Assert.DoesNotContain(app.ReadDump().Nodes, n => n.Name == "totalCourseNumText");
             app.Screenshot("05-lesson-list");
 
@@ -68,7 +67,7 @@ public sealed class SlowServiceWindowTests
                 .Nodes.First(n => n.Path.Contains("/courseBox/") && n.Name == "myBtn");
             Assert.Matches(@"^总课时:\d+$", app.Find("chooseStudyCoursePanel", "totalCourseNumText").Text);
             app.Click(lesson);
-            Assert.InRange(SignShown(app, "questionLoading", app.LastReleaseAt), TimeSpan.Zero, Within);
+            Assert.InRange(SignShown(app, "questionLoading", app.LastReleaseFrame), 0, Within);
             app.Screenshot("06-courseware");
             app.WaitFor(d => !Visible(d, "questionLoading") && d.Nodes.Any(n => n.Path.Contains("/Question_")), "the first exercise", 20);
         }
@@ -88,21 +87,10 @@ public sealed class SlowServiceWindowTests
 
     private static bool Visible(AppWindowProcess app, string sign) => Visible(app.ReadDump(), sign);
 
-    /// <summary>How long after <paramref name="since"/> the dump first shows the sign (polled every 20 ms, at most 5 s).</summary>
-    private static TimeSpan SignShown(AppWindowProcess app, string sign, DateTime since)
+    /// <summary>How many frames after frame <paramref name="since"/> the dump first shows the sign (a dump of every frame, at most 5 s).</summary>
+    private static long SignShown(AppWindowProcess app, string sign, long since)
     {
-        var seen = WaitUntil(() => Visible(app, sign), "the wait sign " + sign, 5);
-        return seen - since;
-    }
-
-    private static DateTime WaitUntil(Func<bool> condition, string what, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("timed out waiting for " + what);
-            Thread.Sleep(20);
-        }
-        return DateTime.UtcNow;
+        app.WaitFor(d => Visible(d, sign), "the wait sign " + sign, 5);
+        return app.LastDumpFrame - since;
     }
 }

@@ -152,7 +152,7 @@ public class UiInspectorTests
                 try
                 {
                     using var doc = JsonDocument.Parse(text);
-                    versions.Add(doc.RootElement.GetArrayLength());
+                    versions.Add(doc.RootElement.GetProperty("nodes").GetArrayLength());
                     reads++;
                 }
                 catch (JsonException) { broken.Add(text); }

@@ -169,6 +169,31 @@ public class HttpTransportTests
         Assert.False(called);
     }
 
+    [Theory]
+    [InlineData(200)]   // answered
+    [InlineData(500)]   // a failure status is finished too
+    [InlineData(0)]     // the server hangs up without answering
+    public async Task A_request_counts_as_in_flight_from_its_call_until_it_finishes_however_it_ends(int status)
+    {
+        using var release = new SemaphoreSlim(0);
+        using var server = new ScriptedHttpServer(async (_, s) =>
+        {
+            await release.WaitAsync();
+            if (status != 0) await ScriptedHttpServer.Answer(s, status, "{}");
+        });
+        using var transport = new HttpTransport(Short);
+        var before = HttpTransport.RequestsInFlight;
+
+        var transfer = transport.GetAsync(server.BaseUrl + "held");
+        var during = HttpTransport.RequestsInFlight;
+        release.Release();
+        var result = await transfer;
+
+        Assert.Equal(before + 1, during);
+        Assert.Equal(before, HttpTransport.RequestsInFlight);
+        Assert.Equal(status, result.Status);
+    }
+
     private sealed class Probe : Component;
 
     private static string RefusingUrl()

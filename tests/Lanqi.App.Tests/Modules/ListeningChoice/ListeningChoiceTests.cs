@@ -300,7 +300,7 @@ public sealed class ListeningChoiceTests
             ListenCourseware.Record(audioPath: "/upload/audio/missing.mp3"), realMedia: false);
         var p = Started(run);
         run.App.WaitUntil(() => run.Server.Seen.Any(r => r.Target == "/upload/audio/missing.mp3"), "the recording request");
-        run.App.Host.RunUntil(() => false, 0.5);            // the 404 arrives and is dropped
+        run.App.Settle(0.5);            // the 404 arrives and is dropped
         Assert.False(p.Panel.IsRecordingLoaded);
         Assert.False(p.PlayControl.IsInteractable());
         Assert.False(p.PositionBar.IsInteractable());
