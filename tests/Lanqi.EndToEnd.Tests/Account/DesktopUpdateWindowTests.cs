@@ -68,12 +68,14 @@ public sealed class DesktopUpdateWindowTests
                 Assert.DoesNotContain(app.ReadDump().Nodes, n => n.Name == "ceshiText");   // no step lines on the desktop
 
                 // 立即重启: this run ends; the start it made runs the new version, which reaches its login panel.
+                // The frame report belongs to this run; what the restarted app shows is read from its dump as written.
+                var restart = app.Find("changeVersionPanel", "downloadButton");
                 File.Delete(app.DumpFile);
-                app.Click("changeVersionPanel", "downloadButton");
+                app.ClickEndingRun(restart);
                 AfterRestart(app, d => AppWindowProcess.PanelShown(d, "loginPanel"), "the new version's login panel");
                 AfterRestart(app, _ => State(versions).Contains("\"confirmed\""), "the new version confirmed");
                 Assert.Contains(Running(app.DumpFile), cmd => cmd.Contains(Path.Combine(installed, "Lanqi.App.dll")));
-                app.Screenshot("update-new-version-login");
+                app.Run("import", "-window", "root", Path.Combine(app.OutputDir, "update-new-version-login.png"));
             }), args);
 
             // The new version made to fail before its login panel: the previous one starts instead, for good.
@@ -101,7 +103,7 @@ public sealed class DesktopUpdateWindowTests
     private static void AfterRestart(AppWindowProcess app, Func<(string? Top, List<AppWindowProcess.Element> Nodes), bool> condition, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!condition(app.ReadDump()))
+        while (!condition(app.ReadDumpAsWritten()))
         {
             if (DateTime.UtcNow > deadline)
                 throw new TimeoutException($"timed out waiting for {what}; running: {string.Join(" | ", Running(app.DumpFile))}\n{app.Output}");

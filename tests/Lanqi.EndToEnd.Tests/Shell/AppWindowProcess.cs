@@ -136,6 +136,12 @@ public sealed class AppWindowProcess : IDisposable
         return dump;
     }
 
+    /// <summary>
+    /// The dump file as it stands, of whatever frame: for a dump another process now writes (the app a
+    /// restart started), whose frames this window's report does not count.
+    /// </summary>
+    public (string? Top, List<Element> Nodes) ReadDumpAsWritten() => ParseDump(out _);
+
     /// <summary>The frame the dump <see cref="ReadDump"/> (or <see cref="WaitFor"/>) returned last describes.</summary>
     public long LastDumpFrame { get; private set; }
 
@@ -276,6 +282,21 @@ public sealed class AppWindowProcess : IDisposable
         var released = WaitForFrame(f => !f.ButtonDown, "the release to reach the window").Frame;
         LastReleaseFrame = released;
         WaitForFrame(f => f.Frame > released, "a frame after the release");
+    }
+
+    /// <summary>
+    /// Clicks an element whose click ends this process (立即重启): the press is held for two frames as
+    /// any click's, and nothing after the release is waited for, since no frame of this run follows.
+    /// </summary>
+    public void ClickEndingRun(Element e)
+    {
+        MoveWindowToCorner();
+        var x = e.X + e.W / 2;
+        var y = e.Y + e.H / 2;
+        Run("xdotool", "mousemove", x.ToString(), y.ToString(), "mousedown", "1");
+        var pressed = WaitForFrame(f => f.ButtonDown, $"the press at {x},{y} to reach the window").Frame;
+        WaitForFrame(f => f.Frame > pressed, "the press held for a second frame");
+        Run("xdotool", "mouseup", "1");
     }
 
     /// <summary>When the latest click's button came up (a key acts then), to time what follows it.</summary>
