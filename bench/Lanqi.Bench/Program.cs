@@ -14,6 +14,7 @@ namespace Lanqi.Bench;
 ///   demo-window [SECONDS [PATH]]      the demo screen in the window's own loop (closes itself after SECONDS)
 ///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
 ///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
+///   launch [--runs N] [--repo DIR]    `bash run.sh` to the login panel's first frame against the published app alone
 ///   cpu [--seconds N] [--settle N]    CPU time of the app on still screens against an empty default MonoGame window
 ///   latency [--presses N]             press and key latency in the paced window loop, in frames
 ///   empty-window                      (used by startup) a bare MonoGame window that reports its first frame
@@ -38,6 +39,8 @@ public static class BenchProgram
                 return DemoScreenshot.RunWindow(rest);
             case "startup":
                 return StartupBenchmark.Run(rest);
+            case "launch":
+                return LaunchBenchmark.Run(rest);
             case "session":
                 return SessionBenchmark.Run(rest);
             case "cpu":
@@ -49,7 +52,7 @@ public static class BenchProgram
             case "empty-window":
                 return EmptyWindow.RunOnce();
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, screens, demo-window, startup, session, cpu, latency, empty-window, default-window");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, screens, demo-window, startup, launch, session, cpu, latency, empty-window, default-window");
                 return 2;
         }
     }

@@ -35,6 +35,7 @@ public static class Program
         var stage = new Stage(launch.WindowWidth, launch.WindowHeight, "Canvas");
         EmbeddedService? running = null;
         var attached = false;
+        GameRoot? gameRoot = null;
         ILoggerFactory? logs = null;
         ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         try
@@ -64,8 +65,9 @@ public static class Program
                 if (attached || !(addressed.Task.IsCompleted || service.IsCompleted)) return;
                 attached = true;
                 log.LogInformation("service at {Url}", settings.ApiBaseUrl.Length > 0 ? settings.ApiBaseUrl : "(none)");
-                AppBootstrap.Attach(stage, settings);
+                gameRoot = AppBootstrap.Attach(stage, settings);
             };
+            FirstPanelShown.Watch(window, () => gameRoot, log);
             if (launch.ScreenshotDir != null) _ = new ScreenshotRecorder(window, launch.ScreenshotDir);
             if (launch.UiDumpFile != null) UiInspector.Attach(stage, launch.UiDumpFile);
             window.Run();
