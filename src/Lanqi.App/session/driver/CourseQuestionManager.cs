@@ -94,6 +94,7 @@ public sealed partial class CourseQuestionManager : BasePanel
         var gsm = GameStudentManager.InstanceOrNull;
         if (gsm != null) gsm.choiceCourseNumIndex = 0;
         DestroyModules();
+        gsm?.ReleaseLeftLessonMedia();
     }
 
     /// <summary>Starts a session: empty lists, then the courseware request.</summary>
