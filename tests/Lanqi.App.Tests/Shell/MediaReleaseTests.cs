@@ -101,6 +101,8 @@ public sealed class MediaReleaseTests : IDisposable
     {
         await using var app = await AppHarness.StartAsync();
         app.LoginDemo("13800138001"); // assessed: straight into the study room
+        // While the lesson loads, a clip's release must not take a picture not yet put in its element.
+        MediaMemory.GracePeriod = TimeSpan.FromMinutes(1);
         app.Gsm.choiceClassIndex = 1;
         app.Gsm.classCoursewareId = 102;
         app.Gsm.choiceCourseNumIndex = 102; // picture memory: a picture and a spoken instruction per question
@@ -116,6 +118,7 @@ public sealed class MediaReleaseTests : IDisposable
             .Concat(driver.questionList.SelectMany(q => q.Owner.GetComponentsInChildren<AudioPlayer>(includeInactive: true)).Select(p => (IDisposable?)p.Clip))
             .OfType<IDisposable>().Where(MediaMemory.IsTracked).ToList();
         Assert.Contains(picture, held);
+        MediaMemory.GracePeriod = TimeSpan.Zero; // the lesson was played for longer than the grace period
 
         if (way == WayOut.ReturnKey) driver.ClickReturnBtn();
         else
