@@ -15,7 +15,7 @@ namespace Lanqi.Bench;
 ///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
 ///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
 ///   launch [--runs N] [--repo DIR]    `bash run.sh` to the login panel's first frame against the published app alone
-///   memory [--lessons N] [--only IDS] resident memory, managed heap and live textures over N lessons of the demo class
+///   memory [--lessons N] [--only IDS] [--no-pause] resident memory, managed heap and live textures over N lessons of the demo class
 ///   cpu [--seconds N] [--settle N]    CPU time of the app on still screens against an empty default MonoGame window
 ///   latency [--presses N]             press and key latency in the paced window loop, in frames
 ///   empty-window                      (used by startup) a bare MonoGame window that reports its first frame

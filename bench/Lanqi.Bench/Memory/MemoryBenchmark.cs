@@ -14,7 +14,9 @@ namespace Lanqi.Bench.Memory;
 /// audio device) with the bundled service, logged in with the assessed demo account, plays the
 /// lessons of the first demo class one after another, each as a child goes through it (the lesson
 /// list, every exercise of the lesson shown with its pictures and sounds, the results panel, back to
-/// the list), 40 lessons by default. After the login and after lessons 10, 20, 30 and 40 (each after a
+/// the list), 40 lessons by default. Between two lessons the list waits, as a child does for a
+/// moment, until the app has let go of the left lesson (its delayed sweep); --no-pause chooses the
+/// next lesson at once. After the login and after lessons 10, 20, 30 and 40 (each after a
 /// full garbage collection, the window idle on the lesson list) it reports the process's resident
 /// memory, the managed heap, the engine's live textures and render targets, the tracked media and
 /// the cached layers. Target: lessons 10 to 40 add at most 5 % of the resident memory.
@@ -35,6 +37,7 @@ public static class MemoryBenchmark
     public static int Run(string[] args)
     {
         var lessons = FrameTiming.IntArg(args, "--lessons", 40);
+        var pause = !args.Contains("--no-pause");
         var only = Array.IndexOf(args, "--only") is var o and >= 0 && o + 1 < args.Length ? args[o + 1] : null;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -54,7 +57,7 @@ public static class MemoryBenchmark
             using var window = new DesktopWindow(stage, "Lanqi memory", 1600, 900) { ClearColor = Lanqi.App.Shell.Style.Palette.Background };
             window.RunFrames(2);
             AppBootstrap.Attach(stage, settings);
-            var app = new Driver(window, stage);
+            var app = new Driver(window, stage, pause);
             app.LogIn(AssessedPhone);
             var samples = new List<Sample> { app.Sample("after login") };
             var sw = Stopwatch.StartNew();
@@ -64,6 +67,7 @@ public static class MemoryBenchmark
                 if (i % 10 == 0 || i == lessons) samples.Add(app.Sample($"after lesson {i}"));
             }
             Console.WriteLine($"GC: conserve memory {AppContext.GetData("GCConserveMemory") ?? AppContext.GetData("System.GC.ConserveMemory") ?? "off"}, server {System.Runtime.GCSettings.IsServerGC}");
+            Console.WriteLine(pause ? "each lesson chosen once the app let go of the one before" : "each lesson chosen at once (--no-pause)");
             Console.WriteLine($"{lessons} lessons in {sw.Elapsed.TotalSeconds:0} s ({string.Join(", ", plan.Select(l => l.Name))} in turn)");
             Console.WriteLine();
             Console.WriteLine("                     RSS MB   managed MB   GC committed MB   textures   media   layers");
@@ -85,7 +89,7 @@ public static class MemoryBenchmark
     public sealed record Sample(string What, double RssMb, double ManagedMb, double CommittedMb, int Textures, int Media, int Layers);
 
     /// <summary>Drives the app in its window the way the lesson list and the exercise panel's keys do.</summary>
-    private sealed class Driver(DesktopWindow window, Stage stage)
+    private sealed class Driver(DesktopWindow window, Stage stage, bool pause)
     {
         private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
@@ -147,7 +151,7 @@ public static class MemoryBenchmark
             Settle();
             // A child spends a moment on the list before the next lesson: long enough for the app to
             // let go of the left lesson, which it does a grace period after leaving it.
-            WaitFor(() => !gsm.IsInvoking(GameStudentManager.LeftLessonSweep), "the left lesson's release");
+            if (pause) WaitFor(() => !gsm.IsInvoking(GameStudentManager.LeftLessonSweep), "the left lesson's release");
         }
 
         public Sample Sample(string what)

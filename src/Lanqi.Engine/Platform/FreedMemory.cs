@@ -14,11 +14,15 @@ public static class FreedMemory
 {
     public static void Return()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        if (!OperatingSystem.IsLinux()) return;
-        try { MallocTrim(0); }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
+        if (OperatingSystem.IsLinux())
+        {
+            try { MallocTrim(0); }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { } // not glibc
+        }
+        EngineLog.Debug($"freed memory returned in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
     }
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
