@@ -15,6 +15,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Lanqi.Engine.Platform.FreedMemory.KeepLargeBlocksMapped();
         // The fonts need no setting: they load on the side while the settings are read.
         var fonts = Task.Run(FontLibrary.LoadSystemFonts);
         // Finding the template builders is a scan of the whole assembly; done on the side, the app's

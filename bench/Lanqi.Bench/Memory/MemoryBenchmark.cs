@@ -5,6 +5,7 @@ using Lanqi.App.Shell;
 using Lanqi.Engine;
 using Lanqi.Engine.Desktop;
 using Lanqi.Engine.Media;
+using Lanqi.Engine.Platform;
 using Lanqi.Engine.Storage;
 
 namespace Lanqi.Bench.Memory;
@@ -44,6 +45,7 @@ public static class MemoryBenchmark
             Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1600x900x24\"");
             return 2;
         }
+        FreedMemory.KeepLargeBlocksMapped(); // as the app's Main does first
         var plan = only == null ? Lessons : Lessons.Where(l => only.Split(',').Contains(l.Courseware.ToString())).ToArray();
         var dataDir = Path.Combine(Path.GetTempPath(), "lanqi-memory-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dataDir);

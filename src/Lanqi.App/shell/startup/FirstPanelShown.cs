@@ -15,12 +15,14 @@ public static class FirstPanelShown
     public static void Watch(DesktopWindow window, Func<GameRoot?> root, ILogger log)
     {
         var done = false;
-        window.FramePresented += _ =>
+        window.FramePresented += w =>
         {
             if (done || root()?.PushedPanel is not { } panel) return;
             done = true;
-            log.LogInformation("{Prefix}{Panel} ({Ms:0} ms after the process started)", LinePrefix, panel,
-                (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+            // The frame's own parts say what still sits between the push and the picture.
+            log.LogInformation("{Prefix}{Panel} ({Ms:0} ms after the process started; that frame: stage {Stage:0.0} ms, draw {Draw:0.0} ms)",
+                LinePrefix, panel, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds,
+                w.LastUpdateMilliseconds, w.LastDrawMilliseconds);
         };
     }
 }
