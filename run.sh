@@ -9,7 +9,7 @@
 #
 # Publishing runs only when a source, project or package file changed since the last publish:
 # a stamp of their hashes (and of the publish settings) sits beside the published app. A
-# publish with nothing to rebuild still costs about 4 s, ten times the app's own start.
+# publish with nothing to rebuild still costs about 4-6 s, ten times the app's own start.
 # `bash run.sh --rebuild` publishes regardless; every other argument goes to the app.
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -29,25 +29,36 @@ publish=(dotnet publish src/Lanqi.App -c Release -r "$rid" --self-contained true
          -p:PublishReadyToRunComposite=true -o "$out" -v q -nologo)
 
 # Every file the publish reads from this checkout: sources, resources, projects, package and
-# build settings (bin/ and obj/ are its own output), plus the publish command itself.
-sources_hash() {
-  {
-    printf '%s\n' "${publish[*]}"
-    find src Directory.Build.props Directory.Packages.props $(ls global.json nuget.config NuGet.config 2>/dev/null) \
-      -type f -not -path '*/bin/*' -not -path '*/obj/*' -print0 | sort -z | xargs -0 sha256sum
-  } | sha256sum | cut -d' ' -f1
+# build settings (bin/ and obj/ are its own output), plus the publish command itself. The stamp
+# holds a hash of their names, sizes and times (a few milliseconds to make) and one of their
+# contents; the contents are hashed only when the first differs (a checkout, an edit, a touch).
+inputs() {
+  { find src \( -name bin -o -name obj \) -prune -o -type f -printf '%p\t%s\t%T@\n'
+    find . -maxdepth 1 -type f \( -name 'Directory.*' -o -name global.json -o -iname nuget.config \) -printf '%P\t%s\t%T@\n'
+  } | LC_ALL=C sort
 }
-hash=$(sources_hash)
-if [ "$rebuild" = 1 ] || [ ! -f "$out/Lanqi.App.dll" ] || [ "$(cat "$stamp" 2>/dev/null)" != "$hash" ]; then
-  if [ "$rebuild" = 1 ]; then why="--rebuild asked for it"
-  elif [ ! -f "$out/Lanqi.App.dll" ]; then why="first launch"
+listing_hash() { { inputs; printf '%s\n' "${publish[*]}"; } | sha256sum | cut -d' ' -f1; }
+contents_hash() {
+  { inputs | cut -f1 | tr '\n' '\0' | xargs -0 sha256sum; printf '%s\n' "${publish[*]}"; } | sha256sum | cut -d' ' -f1
+}
+listing=$(listing_hash)
+stamped_listing=$(sed -n 1p "$stamp" 2>/dev/null || true)
+stamped_contents=$(sed -n 2p "$stamp" 2>/dev/null || true)
+why=""
+if [ "$rebuild" = 1 ]; then why="--rebuild asked for it"
+elif [ ! -f "$out/Lanqi.App.dll" ]; then why="first launch"
+elif [ "$listing" != "$stamped_listing" ]; then
+  contents=$(contents_hash)
+  if [ "$contents" = "$stamped_contents" ]; then printf '%s\n%s\n' "$listing" "$contents" > "$stamp"
   else why="sources changed since the last build"; fi
+fi
+if [ -n "$why" ]; then
   echo "building the app ($why): publishing a self-contained ReadyToRun build into $out;" \
        "the first time this takes about a minute, later launches start straight away" >&2
   rm -f "$stamp"
   started=$SECONDS
   "${publish[@]}" >&2
-  echo "$hash" > "$stamp"
+  printf '%s\n%s\n' "$(listing_hash)" "$(contents_hash)" > "$stamp"
   echo "build done in $((SECONDS - started)) s; starting the app" >&2
 fi
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
