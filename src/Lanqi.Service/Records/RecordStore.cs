@@ -127,9 +127,10 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
     /// <summary>One page of a user's records, newest first; null when the class filter names no class.</summary>
     /// <remarks>
     /// A page that holds records comes from one statement: the count of the whole filter and (with a
-    /// class filter) whether the class exists ride along as constant subqueries. Three statements
-    /// each way cost the report page about three primary-key lookups of store time. Only an empty
-    /// page (past the end, or nothing in range) asks for the count and the class on their own.
+    /// class filter) whether the class exists ride along as constant subqueries, one round trip to a
+    /// PostgreSQL server instead of three. Only an empty page (past the end, or nothing in range) asks
+    /// for the count and the class on their own. On SQLite, in process, the merge measured no faster
+    /// (docs/SERVICE.md, the record-page benchmark).
     /// </remarks>
     public Task<ReportPage?> PageAsync(long userId, string? from, string? to, long? classId, int page, int capacity, CancellationToken ct) =>
         db.ReadAsync(async c =>
