@@ -45,7 +45,7 @@ public static class LaunchBenchmark
         Console.WriteLine($"command to the first presented frame of the login panel, median of {runs} runs (ms):");
         Console.WriteLine($"  the published app alone          {a,8:0}");
         Console.WriteLine($"  bash run.sh (build stamp current) {StartupBenchmark.Median(launch),7:0}   ratio {StartupBenchmark.Median(launch) / a:0.00}");
-        Console.WriteLine($"  bash run.sh --rebuild, first      {rebuild,7:0}   ratio {rebuild / a:0.00}   (a first launch when artifacts/ was empty)");
+        Console.WriteLine($"  bash run.sh --rebuild, first      {rebuild,7:0}   ratio {rebuild / a:0.00}   (compiles what changed since the last publish; all of it on a first launch)");
         Console.WriteLine($"  bash run.sh --rebuild, again      {republish,7:0}   ratio {republish / a:0.00}   (a publish with nothing to compile)");
         return 0;
     }
