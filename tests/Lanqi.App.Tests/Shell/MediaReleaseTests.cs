@@ -99,7 +99,9 @@ public sealed class MediaReleaseTests : IDisposable
     [InlineData(WayOut.Results)]
     public async Task A_left_lesson_releases_its_pictures_and_clips_without_another_download(WayOut way)
     {
-        await using var app = await AppHarness.StartAsync();
+        // A service of its own: the way through the results uploads a record, which must not land in
+        // the shared service's demo history that the report tests read.
+        await using var app = await AppHarness.StartAsync(o => o.ServiceSettings = new Dictionary<string, string?>());
         app.LoginDemo("13800138001"); // assessed: straight into the study room
         // While the lesson loads, a clip's release must not take a picture not yet put in its element.
         MediaMemory.GracePeriod = TimeSpan.FromMinutes(1);
