@@ -15,6 +15,8 @@ namespace Lanqi.Bench;
 ///   demo-window [SECONDS [PATH]]      the demo screen in the window's own loop (closes itself after SECONDS)
 ///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
 ///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
+///   launch [--runs N] [--repo DIR]    `bash run.sh` to the login panel's first frame against the published app alone
+///   memory [--lessons N] [--only IDS] [--no-pause] resident memory, managed heap and live textures over N lessons of the demo class
 ///   cpu [--seconds N] [--settle N]    CPU time of the app on still screens against an empty default MonoGame window
 ///   latency [--presses N]             press and key latency in the paced window loop, in frames
 ///   report-pdf [--records N] [--runs N]  an exported report of N lessons (1 000) by both PDF writers: time, size, text read back
@@ -40,6 +42,10 @@ public static class BenchProgram
                 return DemoScreenshot.RunWindow(rest);
             case "startup":
                 return StartupBenchmark.Run(rest);
+            case "launch":
+                return LaunchBenchmark.Run(rest);
+            case "memory":
+                return Memory.MemoryBenchmark.Run(rest);
             case "session":
                 return SessionBenchmark.Run(rest);
             case "cpu":
@@ -53,7 +59,7 @@ public static class BenchProgram
             case "empty-window":
                 return EmptyWindow.RunOnce();
             default:
-                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, screens, demo-window, startup, session, cpu, latency, report-pdf, empty-window, default-window");
+                Console.Error.WriteLine($"unknown benchmark '{command}'; known: frames, demo-screenshot, screens, demo-window, startup, launch, memory, session, cpu, latency, report-pdf, empty-window, default-window");
                 return 2;
         }
     }

@@ -10,7 +10,10 @@ using Microsoft.Extensions.Logging;
 // Load benchmark of the bundled service on loopback: a mixed stream of the app's busiest
 // calls from 32 concurrent clients, measured against a bare minimal-API "hello" endpoint
 // and a courseware-only stream in the same run on the same host.
-// Usage: dotnet run -c Release --project bench/Lanqi.ServiceBench [-- --requests N --clients N]
+// Each client has an account of its own (registered through the demo SMS outbox), as a crowd of
+// apps has; --shared-account logs them all in to the one demo account, whose login throttle then
+// sets the pace of the logins.
+// Usage: dotnet run -c Release --project bench/Lanqi.ServiceBench [-- --requests N --clients N --shared-account]
 // The training report on 1 M records against a primary-key lookup:
 //        dotnet run -c Release --project bench/Lanqi.ServiceBench -- record-page [--records N --accounts N]
 // One instance on SQLite, one on PostgreSQL and two on one PostgreSQL, the mixed load each:
@@ -20,21 +23,30 @@ if (args.Length > 0 && args[0] == "record-page") return await RecordPageBench.Ru
 if (args.Length > 0 && args[0] == "instances") return await InstancesBench.RunAsync(args);
 
 var requests = ArgValue("--requests", 10_000);
+var sharedAccount = args.Contains("--shared-account");
 var clients = ArgValue("--clients", 32);
 var dataDir = Path.Combine(Path.GetTempPath(), "lanqi-bench-" + Guid.NewGuid().ToString("N"));
 
 await using var service = await EmbeddedService.StartAsync(dataDir, 0, new Dictionary<string, string?>
 {
-    // One loopback address stands for all 32 clients here; the per-address login limit
-    // would otherwise stop the benchmark's own logins.
+    // One loopback address stands for all 32 clients here; the per-address login and sign-up
+    // limits would otherwise stop the benchmark's own logins and registrations.
     ["Login:MaxPerClientPerMinute"] = "1000000",
+    ["SignUp:MaxChecksPerClientPerMinute"] = "1000000",
+    ["SignUp:MaxPerClientPerMinute"] = "1000000",
+    ["Sms:MaxPerClientPerHour"] = "1000000",
+    ["Sms:DevOutbox"] = "true",
 });
 await using var hello = await BareHello.StartAsync();
 
-Console.WriteLine($"Lanqi.Service load benchmark: {requests} requests per phase, {clients} concurrent clients, {Environment.ProcessorCount} cores");
+Console.WriteLine($"Lanqi.Service load benchmark: {requests} requests per phase, {clients} concurrent clients " +
+                  $"({(sharedAccount ? "all on the one demo account" : "each on an account of its own")}), {Environment.ProcessorCount} cores");
 Console.WriteLine($"service {service.BaseAddress}  bare hello {hello.BaseAddress}");
 
-var pool = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => BenchClient.CreateAsync(service.BaseAddress)));
+var pool = new BenchClient[clients];
+for (var c = 0; c < clients; c++)
+    pool[c] = sharedAccount ? await BenchClient.CreateAsync(service.BaseAddress)
+                            : await BenchClient.RegisteredAsync(service.BaseAddress, "1370000" + c.ToString("D4", CultureInfo.InvariantCulture));
 var helloPool = Enumerable.Range(0, clients).Select(_ => BenchClient.Plain(hello.BaseAddress)).ToArray();
 
 // Warm-up: JIT, connection pools, SQLite page cache.

@@ -16,6 +16,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Lanqi.Engine.Platform.FreedMemory.KeepLargeBlocksMapped();
         // The fonts need no setting: they load on the side while the settings are read.
         var fonts = Task.Run(FontLibrary.LoadSystemFonts);
         // Finding the template builders is a scan of the whole assembly; done on the side, the app's
@@ -40,6 +41,7 @@ public static class Program
         var stage = new Stage(launch.WindowWidth, launch.WindowHeight, "Canvas");
         EmbeddedService? running = null;
         var attached = false;
+        GameRoot? gameRoot = null;
         ILoggerFactory? logs = null;
         ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         try
@@ -70,8 +72,9 @@ public static class Program
                 if (attached || !(addressed.Task.IsCompleted || service.IsCompleted)) return;
                 attached = true;
                 log.LogInformation("service at {Url}", settings.ApiBaseUrl.Length > 0 ? settings.ApiBaseUrl : "(none)");
-                AppBootstrap.Attach(stage, settings);
+                gameRoot = AppBootstrap.Attach(stage, settings);
             };
+            FirstPanelShown.Watch(window, () => gameRoot, log);
             if (launch.ScreenshotDir != null) _ = new ScreenshotRecorder(window, launch.ScreenshotDir);
             // Tools that watch the app read the tree from the dump and, from the frame report beside
             // it, which frame the window has shown and which input it has seen.

@@ -31,8 +31,10 @@ public abstract class RecordTests(ServiceFixture service)
 
         var second = (await client.PostAsync("game/user/record/page", RecordBodies.Page(2, "2025-02-15 00:00:00", "2025-03-15 23:59:59"))).Ok();
         Assert.Equal(2, second.GetProperty("records").GetArrayLength());
+        Assert.Equal(2, second.GetProperty("pageCount").GetInt32());
         var beyond = (await client.PostAsync("game/user/record/page", RecordBodies.Page(3, "2025-02-15 00:00:00", "2025-03-15 23:59:59"))).Ok();
         Assert.Equal(0, beyond.GetProperty("records").GetArrayLength());
+        Assert.Equal(2, beyond.GetProperty("pageCount").GetInt32()); // past the end: still the range's count
     }
 
     [Theory]
@@ -61,7 +63,9 @@ public abstract class RecordTests(ServiceFixture service)
         var row = Assert.Single(page.GetProperty("records").EnumerateArray());
         Assert.Equal("小小课堂体验班", row.GetProperty("queryClassName").GetString());
         Assert.Equal("数字小游戏", row.GetProperty("queryCourseWareName").GetString());
+        Assert.Equal(1, page.GetProperty("pageCount").GetInt32());
         (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, null, null, classId: 4242))).Refused(404);
+        (await client.PostAsync("game/user/record/page", RecordBodies.Page(2, null, null, classId: 4242))).Refused(404);
     }
 
     [Theory]

@@ -4,8 +4,8 @@ using Lanqi.Engine;
 namespace Lanqi.Bench.Frames;
 
 /// <summary>
-/// A screen heavier than any of the app's panels: a 9 x 9 grid of cells, each with a picture, a
-/// two-script text and a button with its own label, beside a clipped scroll list of 50 rows.
+/// A screen heavier than any of the app's panels: a 9 x 9 grid of cells, each with a picture of its
+/// own, a two-script text and a button with its own label, beside a clipped scroll list of 50 rows.
 /// </summary>
 public static class BusyScreen
 {
@@ -71,7 +71,12 @@ public static class BusyScreen
         bg.Type = ImageType.Sliced;
         bg.Color = (r + c) % 2 == 0 ? Color.White : Color.Hex("#EAF2FB");
         var text = AddLabel(cell, $"格{r * GridSize + c + 1} R{r}C{c}", 18);
-        text.Owner.Stretch(4, 40, 4, 4);
+        text.Owner.Stretch(30, 40, 4, 4);
+
+        // Each cell's own picture (an exercise's picture, a class cover): 81 pictures in the atlas.
+        var picture = new UIObject("picture", cell).Place(4, -4, 24, 24, 0f, 1f);
+        picture.Pivot = new Vector2(0, 1);
+        picture.AddComponent<Image>().Sprite = Picture(r * GridSize + c);
 
         var buttonNode = new UIObject("button", cell).Stretch(10, 8, 10, 52);
         var image = buttonNode.AddComponent<Image>();
@@ -83,6 +88,27 @@ public static class BusyScreen
         label.Color = Color.White;
         label.Owner.Stretch();
     }
+
+    /// <summary>A 24 x 24 picture of a coloured ring, its colour set by the cell number.</summary>
+    private static Sprite Picture(int n)
+    {
+        const int side = 24;
+        var rgba = new byte[side * side * 4];
+        var (cr, cg, cb) = ((byte)(40 + n * 37 % 200), (byte)(60 + n * 53 % 180), (byte)(80 + n * 71 % 160));
+        for (var y = 0; y < side; y++)
+        for (var x = 0; x < side; x++)
+        {
+            var d = MathF.Sqrt((x - 11.5f) * (x - 11.5f) + (y - 11.5f) * (y - 11.5f));
+            var i = (y * side + x) * 4;
+            var inside = d <= 11.5f;
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = d < 6 ? ((byte)255, (byte)255, (byte)255, (byte)255) : (cr, cg, cb, inside ? (byte)255 : (byte)0);
+        }
+        return new Sprite(side, side, rgba, "cell" + n);
+    }
+
+    /// <summary>The labels of the first <paramref name="count"/> cells, the ones a changing-labels frame rewrites.</summary>
+    public static List<Label> CellLabels(UIObject screen, int count) =>
+        screen.Find("grid")!.Children.Take(count).Select(cell => cell.Find("label")!.GetComponent<Label>()!).ToList();
 
     private static Label AddLabel(UIObject parent, string text, int size)
     {

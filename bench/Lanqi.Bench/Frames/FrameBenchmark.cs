@@ -11,7 +11,10 @@ namespace Lanqi.Bench.Frames;
 /// the fixed time step off, so each figure is the real cost of one frame (events, update, draw,
 /// present). The busy screen is timed three ways: a full redraw forced every frame (every graphic
 /// from the tree, no cached layer), a redraw forced every frame with nothing changed (cached layers
-/// in use), and the window's own way, which draws nothing when nothing changed. The kinds alternate
+/// in use), the window's own way, which draws nothing when nothing changed, and the window's own
+/// way in frames where a few labels change (3, and 14) beside the steady rest, as a timer and a
+/// score change while a screen is otherwise still: that frame is compared with the forced frame
+/// with nothing changed (target at most 1.3x). The kinds alternate
 /// over several rounds and the median frame is reported, so a burst of load from elsewhere on the
 /// machine does not decide the ratio.
 /// </summary>
@@ -35,6 +38,9 @@ public static class FrameBenchmark
         var full = new List<double>();
         var cached = new List<double>();
         var still = new List<double>();
+        var few = new List<double>();
+        var many = new List<double>();
+        var fewRatios = new List<double>();
         List<double> emptyCpu = new(), fullCpu = new(), cachedCpu = new(), stillCpu = new();
         long fullBytes = -1, cachedBytes = -1, stillBytes = -1;
         int fullCalls = 0, cachedCalls = 0;
@@ -52,7 +58,7 @@ public static class FrameBenchmark
             }
 
             var stage = new Stage(Width, Height);
-            BusyScreen.Build(stage);
+            var screen = BusyScreen.Build(stage);
             using var window = new DesktopWindow(stage, "Lanqi busy frame", Width, Height) { AlwaysRedraw = true };
             window.RunFrames(1);
             window.Renderer.Layers.Enabled = false;
@@ -80,19 +86,37 @@ public static class FrameBenchmark
             still.AddRange(TimeFrames(() => window.RunFrames(1), warmup, frames, stillCpu));
             if (round == 0) stillBytes = AllocatedPerFrame(() => window.RunFrames(1), allocFrames);
             if (window.FramesDrawn != drawnBefore) Console.WriteLine($"note: {window.FramesDrawn - drawnBefore} frames drew while nothing changed");
+
+            // A few labels change every frame beside the steady rest (new texts each time, as a clock's).
+            var labels = BusyScreen.CellLabels(screen, 14);
+            var tick = 0;
+            void Change(int count)
+            {
+                tick++;
+                for (var i = 0; i < count; i++) labels[i].Text = $"{tick / 60 % 60:00}:{tick % 60:00} 第{i + 1}";
+                window.RunFrames(1);
+            }
+            var fewTimes = TimeFrames(() => Change(3), warmup, frames);
+            few.AddRange(fewTimes);
+            fewRatios.Add(Median([.. fewTimes]) / Median([.. cachedTimes]));
+            many.AddRange(TimeFrames(() => Change(14), warmup, frames));
         }
 
         var e = Median(empty);
         var f = Median(full);
         var c = Median(cached);
         var st = Median(still);
+        var fw = Median(few);
+        var mn = Median(many);
         Console.WriteLine($"window {Width}x{Height}; {rounds} rounds of {frames} frames per kind after {warmup} warm-up frames; medians");
         Console.WriteLine($"empty frame (clear + present, {(EmptyFrameGame.DefaultDepthRequested(args) ? "default depth buffer" : "window settings")}): {e:F3} ms");
-        Console.WriteLine($"busy screen ({BusyScreen.GridSize}x{BusyScreen.GridSize} cells with buttons, {BusyScreen.ListRows}-row list):");
+        Console.WriteLine($"busy screen ({BusyScreen.GridSize}x{BusyScreen.GridSize} cells with pictures and buttons, {BusyScreen.ListRows}-row list):");
         Console.WriteLine($"  full redraw, forced:                {f:F3} ms  {f / e:F2}x empty (target <= 1.5x); {fullCalls} draw calls " +
                           $"(last frame: stage {updateMs:F3} ms, tree walk and draw calls {drawMs:F3} ms)");
         Console.WriteLine($"  nothing changed, redraw forced:     {c:F3} ms  {c / e:F2}x empty; {cachedCalls} draw calls (cached layers copied)");
         Console.WriteLine($"  nothing changed, drawn on change:   {st:F3} ms  {st / e:F2}x empty (target <= 1.1x); nothing drawn or presented");
+        Console.WriteLine($"  3 labels change, drawn on change:   {fw:F3} ms  {fw / e:F2}x empty, {fw / c:F2}x the forced frame with nothing changed (target <= 1.3x; rounds {Range(fewRatios)})");
+        Console.WriteLine($"  14 labels change, drawn on change:  {mn:F3} ms  {mn / e:F2}x empty, {mn / c:F2}x the forced frame with nothing changed");
         var ec = Median(emptyCpu);
         Console.WriteLine($"process CPU time per frame (all threads; medians of the rounds): empty {ec:F3} ms; busy full redraw {Median(fullCpu):F3} ms " +
                           $"({Median(fullCpu) / ec:F2}x), forced with layers {Median(cachedCpu):F3} ms ({Median(cachedCpu) / ec:F2}x), " +

@@ -5,13 +5,21 @@ namespace Lanqi.Bench.Startup;
 /// <summary>
 /// Start-up time of the app to its login panel (bundled service included) against an empty MonoGame
 /// window, both as fresh processes in the same run, alternating. Each sample is the wall time from
-/// process start to the line the process prints when its screen is up. The app runs cold (empty
+/// process start to the line the process prints once it presented the frame that shows its screen
+/// (the app: the first frame with the login panel; the empty window: during its second frame,
+/// after the first was presented). The app runs cold (empty
 /// data folder: the service creates and seeds its database) and warm (the data folder of an
 /// earlier run). <c>--app DLL</c> measures another build of the app (for example the ReadyToRun
 /// build that run.sh makes). Needs a display (xvfb-run on a headless machine).
 /// </summary>
 public static class StartupBenchmark
 {
+    /// <summary>The app's line after it presented the first frame that shows the login panel.</summary>
+    internal const string AppReady = "first frame presented: loginPanel";
+
+    /// <summary>The app's line when the version gate pushes the panel, a draw before it is seen (what earlier figures counted to).</summary>
+    private const string AppPushed = "first panel: loginPanel";
+
     public static int Run(string[] args)
     {
         var runs = 5;
@@ -24,18 +32,20 @@ public static class StartupBenchmark
         if (appAt >= 0 && appAt + 1 < args.Length) appDll = Path.GetFullPath(args[appAt + 1]);
         Console.WriteLine($"app: {appDll}");
         var warmDir = NewDir();
-        Measure("warm-up", appDll, [], warmDir, "first panel: loginPanel"); // the database of the warm runs
+        Measure("warm-up", appDll, [], warmDir, AppReady); // the database of the warm runs
 
         var empty = new List<double>();
         var cold = new List<double>();
         var warm = new List<double>();
+        var coldPushed = new List<double>();
+        var warmPushed = new List<double>();
         for (var r = 0; r < runs; r++)
         {
             empty.Add(Measure("empty window", benchDll, ["empty-window"], NewDir(), "first frame drawn"));
             var coldDir = NewDir();
-            cold.Add(Measure("app, cold", appDll, [], coldDir, "first panel: loginPanel"));
+            cold.Add(Measure("app, cold", appDll, [], coldDir, AppReady, AppPushed, coldPushed));
             TryDelete(coldDir);
-            warm.Add(Measure("app, warm", appDll, [], warmDir, "first panel: loginPanel"));
+            warm.Add(Measure("app, warm", appDll, [], warmDir, AppReady, AppPushed, warmPushed));
         }
         TryDelete(warmDir);
 
@@ -45,44 +55,57 @@ public static class StartupBenchmark
         Console.WriteLine($"  empty MonoGame window      {e,8:0}");
         Console.WriteLine($"  app to login panel, warm   {Median(warm),8:0}   ratio {Median(warm) / e:0.00}");
         Console.WriteLine($"  app to login panel, cold   {Median(cold),8:0}   ratio {Median(cold) / e:0.00}");
+        Console.WriteLine("  (to the frame presented with the panel; the line logged when it is pushed, a draw earlier:");
+        Console.WriteLine($"   warm {Median(warmPushed),6:0} ms, ratio {Median(warmPushed) / e:0.00}; cold {Median(coldPushed),6:0} ms, ratio {Median(coldPushed) / e:0.00})");
         return 0;
     }
 
-    private static double Measure(string what, string dll, string[] args, string dataDir, string readyLine)
+    private static double Measure(string what, string dll, string[] args, string dataDir, string readyLine,
+        string? earlierLine = null, List<double>? earlier = null) =>
+        MeasureProcess(what, "dotnet", [dll, .. args], dataDir, readyLine, TimeSpan.FromSeconds(60), earlierLine, earlier);
+
+    /// <summary>Wall time from starting <paramref name="exe"/> to its <paramref name="readyLine"/> on standard output; the process is then killed.</summary>
+    internal static double MeasureProcess(string what, string exe, string[] args, string dataDir, string readyLine, TimeSpan timeout,
+        string? earlierLine = null, List<double>? earlier = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LANQI_DATA_DIR"] = dataDir;
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var ready = new TaskCompletionSource<double>();
-        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains(readyLine) == true) ready.TrySetResult(sw.Elapsed.TotalMilliseconds); };
+        double? earlierAt = null;
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (earlierLine != null && earlierAt == null && e.Data?.Contains(earlierLine) == true) earlierAt = sw.Elapsed.TotalMilliseconds;
+            if (e.Data?.Contains(readyLine) == true) ready.TrySetResult(sw.Elapsed.TotalMilliseconds);
+        };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var finished = ready.Task.Wait(TimeSpan.FromSeconds(60));
+        var finished = ready.Task.Wait(timeout);
         try { if (!p.HasExited) p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit(10000);
-        if (!finished) throw new TimeoutException($"{what}: no '{readyLine}' within 60 s");
-        Console.WriteLine($"{what,-14} {ready.Task.Result,8:0} ms");
+        if (!finished) throw new TimeoutException($"{what}: no '{readyLine}' within {timeout.TotalSeconds:0} s");
+        if (earlier != null && earlierAt is { } at) earlier.Add(at);
+        Console.WriteLine($"{what,-14} {ready.Task.Result,8:0} ms{(earlierAt is { } pushedAt ? $"  (pushed at {pushedAt:0} ms)" : "")}");
         return ready.Task.Result;
     }
 
-    private static double Median(List<double> xs)
+    internal static double Median(List<double> xs)
     {
         var s = xs.OrderBy(x => x).ToArray();
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
-    private static string NewDir()
+    internal static string NewDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "lanqi-startup-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(d);
         return d;
     }
 
-    private static void TryDelete(string dir)
+    internal static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -26,7 +26,7 @@ internal sealed class SharedAtlas : IDisposable
 
     public SharedAtlas(GraphicsDevice device, FontLibrary fonts)
     {
-        Texture = new RenderTarget2D(device, Size, Size, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        Texture = GpuTextureCount.Track(new RenderTarget2D(device, Size, Size, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents));
         // Empty to begin with: cleared where it lives rather than uploaded from 16 MB of zeros, which
         // took about 12 ms of the window's start with the software rasteriser.
         var targets = device.GetRenderTargets();

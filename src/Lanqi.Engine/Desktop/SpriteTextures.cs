@@ -96,7 +96,7 @@ internal sealed class SpriteTextures
 
         var pixels = Scratch(w * h * 4);
         for (var i = 0; i < w * h * 4; i += 4) Premultiply(sprite.Pixels, i, pixels, i);
-        var texture = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
+        var texture = GpuTextureCount.Track(new Texture2D(_device, w, h, false, SurfaceFormat.Color));
         texture.SetData(pixels, 0, w * h * 4);
         return new SpriteTexture(texture, Vector2.Zero, Vector2.One, ownsTexture: true, new SpriteCoverage(sprite));
     }

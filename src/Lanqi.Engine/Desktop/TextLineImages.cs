@@ -190,7 +190,7 @@ internal sealed class TextLineImages : IDisposable
     public void RenderPending()
     {
         if (_pending.Count == 0) return;
-        _scratch ??= new RenderTarget2D(_device, _atlas.LineArea.Width, ScratchHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _scratch ??= GpuTextureCount.Track(new RenderTarget2D(_device, _atlas.LineArea.Width, ScratchHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents));
         var start = 0;
         while (start < _pending.Count)
         {

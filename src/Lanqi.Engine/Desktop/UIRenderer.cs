@@ -117,7 +117,7 @@ public sealed class UIRenderer : DrawWalk, IDisposable
         if (rt == null || rt.IsDisposed || rt.Width != Screen.Width || rt.Height != Screen.Height)
         {
             rt?.Dispose();
-            rt = new RenderTarget2D(_device, Screen.Width, Screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            rt = GpuTextureCount.Track(new RenderTarget2D(_device, Screen.Width, Screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents));
             layer.Target = rt;
         }
         _current = rt;

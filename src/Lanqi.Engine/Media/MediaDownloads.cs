@@ -9,8 +9,28 @@ namespace Lanqi.Engine.Media;
 /// </summary>
 public static class MediaDownloads
 {
+    private static int _inFlight;
+
+    /// <summary>Downloads started and not yet decoded (or failed): what a screen still waits for.</summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
+
     /// <summary>The picture at <paramref name="url"/>, or null when it could not be fetched or read.</summary>
     public static async Task<Sprite?> PictureAsync(string url, HttpTransport? transport = null)
+    {
+        Interlocked.Increment(ref _inFlight);
+        try { return await FetchPictureAsync(url, transport).ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _inFlight); }
+    }
+
+    /// <summary>The MP3 (or WAV) clip at <paramref name="url"/>, or null when it could not be fetched or read.</summary>
+    public static async Task<AudioClip?> ClipAsync(string url, HttpTransport? transport = null)
+    {
+        Interlocked.Increment(ref _inFlight);
+        try { return await FetchClipAsync(url, transport).ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _inFlight); }
+    }
+
+    private static async Task<Sprite?> FetchPictureAsync(string url, HttpTransport? transport)
     {
         var result = await (transport ?? HttpTransport.Shared).GetAsync(url, limits: HttpLimits.Picture).ConfigureAwait(false);
         if (!result.IsSuccess || result.Body == null) return null;
@@ -18,8 +38,7 @@ public static class MediaDownloads
         return sprite == null ? null : MediaMemory.Track(sprite);
     }
 
-    /// <summary>The MP3 (or WAV) clip at <paramref name="url"/>, or null when it could not be fetched or read.</summary>
-    public static async Task<AudioClip?> ClipAsync(string url, HttpTransport? transport = null)
+    private static async Task<AudioClip?> FetchClipAsync(string url, HttpTransport? transport)
     {
         var result = await (transport ?? HttpTransport.Shared).GetAsync(url, limits: HttpLimits.Clip).ConfigureAwait(false);
         if (!result.IsSuccess || result.Body == null) return null;

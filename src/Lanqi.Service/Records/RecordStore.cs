@@ -126,12 +126,16 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
     }
 
     /// <summary>One page of a user's records, newest first; null when the class filter names no class.</summary>
+    /// <remarks>
+    /// A page that holds records comes from one statement: the count of the whole filter and (with a
+    /// class filter) whether the class exists ride along as constant subqueries, one round trip to a
+    /// PostgreSQL server instead of three. Only an empty page (past the end, or nothing in range) asks
+    /// for the count and the class on their own. On SQLite, in process, the merge measured no faster
+    /// (docs/SERVICE.md, the record-page benchmark).
+    /// </remarks>
     public Task<ReportPage?> PageAsync(long userId, string? from, string? to, long? classId, int page, int capacity, CancellationToken ct) =>
         db.ReadAsync(async c =>
         {
-            if (classId is not null
-                && await c.Command("SELECT COUNT(*) FROM classes WHERE id=$c", null, ("$c", classId)).ScalarLongAsync() == 0)
-                return null;
             // Only the bounds that are set go into the filter: a "$x IS NULL OR ..." term would keep
             // SQLite from walking the index by range, and the report would read all of a user's records.
             var filter = "user_id=$u";
@@ -139,22 +143,35 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
             if (classId is not null) { filter += " AND class_id=$c"; args.Add(("$c", classId)); }
             if (from is not null) { filter += " AND start_time >= $from"; args.Add(("$from", from)); }
             if (to is not null) { filter += " AND start_time <= $to"; args.Add(("$to", to)); }
-            var total = await c.Command($"SELECT COUNT(*) FROM records WHERE {filter}", null, [.. args]).ScalarLongAsync();
+            var classKnown = classId is null ? "1" : "(SELECT COUNT(*) FROM classes WHERE id=$c)";
             var records = new List<ReportRecord>();
-            if (total > (long)(page - 1) * capacity)
+            long total = 0, known = 0;
+            await using (var cmd = c.Command(
+                $"SELECT (SELECT COUNT(*) FROM records WHERE {filter}), {classKnown}, " +
+                "id, class_id, courseware_id, class_courseware_id, start_time, end_time, accuracy, correct_quantity, error_quantity, " +
+                "total_quantity, attention_span_width, distraction_resistance, positive_affect, impulse_control, attention_depth, created_at, " +
+                $"class_name, courseware_name, stars FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take OFFSET $skip",
+                null, [.. args, ("$take", capacity), ("$skip", (long)(page - 1) * capacity)]))
+            await using (var r = await cmd.ExecuteReaderAsync(ct))
             {
-                await using var cmd = c.Command(
-                    "SELECT id, class_id, courseware_id, class_courseware_id, start_time, end_time, accuracy, correct_quantity, error_quantity, " +
-                    "total_quantity, attention_span_width, distraction_resistance, positive_affect, impulse_control, attention_depth, created_at, " +
-                    $"class_name, courseware_name, stars FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take OFFSET $skip",
-                    null, [.. args, ("$take", capacity), ("$skip", (long)(page - 1) * capacity)]);
-                await using var r = await cmd.ExecuteReaderAsync(ct);
                 while (await r.ReadAsync(ct))
-                    records.Add(new ReportRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5),
-                        r.GetDouble(6), r.GetDouble(7), r.GetDouble(8), r.GetDouble(9), r.GetDouble(10), r.GetDouble(11), r.GetDouble(12),
-                        r.GetDouble(13), r.GetDouble(14), r.GetString(15), r.GetString(16), r.GetString(17),
-                        r.IsDBNull(18) ? null : r.Int(18)));
+                {
+                    total = r.GetInt64(0);
+                    known = r.GetInt64(1);
+                    records.Add(new ReportRecord(r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetString(6), r.GetString(7),
+                        r.GetDouble(8), r.GetDouble(9), r.GetDouble(10), r.GetDouble(11), r.GetDouble(12), r.GetDouble(13), r.GetDouble(14),
+                        r.GetDouble(15), r.GetDouble(16), r.GetString(17), r.GetString(18), r.GetString(19),
+                        r.IsDBNull(20) ? null : r.Int(20)));
+                }
             }
+            if (records.Count == 0)
+            {
+                if (classId is not null
+                    && await c.Command("SELECT COUNT(*) FROM classes WHERE id=$c", null, ("$c", classId)).ScalarLongAsync() == 0)
+                    return null;
+                total = await c.Command($"SELECT COUNT(*) FROM records WHERE {filter}", null, [.. args]).ScalarLongAsync();
+            }
+            else if (known == 0) return null;
             var pageCount = (int)((total + capacity - 1) / capacity);
             return new ReportPage(records, pageCount, total, page, capacity);
         }, ct);

@@ -1,3 +1,6 @@
+using Lanqi.App.Modules.PictureMemory;
+using Lanqi.App.Session;
+using Lanqi.App.Tests.Modules.PictureMemory;
 using Lanqi.Engine.Media;
 
 namespace Lanqi.App.Tests.Shell;
@@ -87,5 +90,49 @@ public sealed class MediaReleaseTests : IDisposable
         app.WaitUntil(() => MediaMemory.TrackedCount > before, "the orphaned download", 20);
         Assert.Equal(1, MediaMemory.ReleaseUnused(app.Stage));
         Assert.Equal(before, MediaMemory.TrackedCount);
+    }
+
+    public enum WayOut { ReturnKey, Results }
+
+    [Theory]
+    [InlineData(WayOut.ReturnKey)]
+    [InlineData(WayOut.Results)]
+    public async Task A_left_lesson_releases_its_pictures_and_clips_without_another_download(WayOut way)
+    {
+        // A service of its own: the way through the results uploads a record, which must not land in
+        // the shared service's demo history that the report tests read.
+        await using var app = await AppHarness.StartAsync(o => o.ServiceSettings = new Dictionary<string, string?>());
+        app.LoginDemo("13800138001"); // assessed: straight into the study room
+        // While the lesson loads, a clip's release must not take a picture not yet put in its element.
+        MediaMemory.GracePeriod = TimeSpan.FromMinutes(1);
+        app.Gsm.choiceClassIndex = 1;
+        app.Gsm.classCoursewareId = 102;
+        app.Gsm.choiceCourseNumIndex = 102; // picture memory: a picture and a spoken instruction per question
+        app.Gsm.OnPushPanel("courseQuestionManagerPanel");
+        var driver = app.Panel<CourseQuestionManager>(UIPanelType.courseQuestionManagerPanel);
+        app.WaitUntil(() => driver.totleQuestionNum == 2, "the two questions");
+        var image = new PictureMemoryPlayer(app, (PictureMemoryManager1601)driver.questionList[0]).Picture.showImage!;
+        app.WaitUntil(() => image.Enabled && MediaDownloads.InFlight == 0, "the first picture and clip", 20);
+        var picture = image.Sprite!;
+        // Everything downloaded the lesson holds: its pictures and its players' clips.
+        var held = driver.questionList.SelectMany(q => q.Owner.GetComponentsInChildren<Image>(includeInactive: true))
+            .Select(i => (IDisposable?)i.Sprite)
+            .Concat(driver.questionList.SelectMany(q => q.Owner.GetComponentsInChildren<AudioPlayer>(includeInactive: true)).Select(p => (IDisposable?)p.Clip))
+            .OfType<IDisposable>().Where(MediaMemory.IsTracked).ToList();
+        Assert.Contains(picture, held);
+        MediaMemory.GracePeriod = TimeSpan.Zero; // the lesson was played for longer than the grace period
+
+        if (way == WayOut.ReturnKey) driver.ClickReturnBtn();
+        else
+        {
+            driver.ChangeQuestionOpen();
+            driver.ChangeQuestionOpen();
+            app.WaitForPanel(UIPanelType.questionOverPanel);
+            app.Panel<QuestionOverPanel>(UIPanelType.questionOverPanel).ClickReturnBtn();
+        }
+        Assert.True(picture.IsDisposed, "the lesson's picture outlived the lesson");
+        // The second sweep, a grace period later, finds whatever arrived meanwhile: nothing stays.
+        app.WaitUntil(() => !app.Gsm.IsInvoking(GameStudentManager.LeftLessonSweep), "the delayed sweep");
+        Assert.All(held, m => Assert.False(MediaMemory.IsTracked(m), "still tracked: " + m));
     }
 }

@@ -98,6 +98,7 @@ public sealed partial class CourseQuestionManager : BasePanel
         DestroyModules();
         breakCard?.Hide();
         PracticeTime.Current.Save();
+        gsm?.ReleaseLeftLessonMedia();
     }
 
     /// <summary>Starts a session: empty lists, then the courseware request.</summary>
