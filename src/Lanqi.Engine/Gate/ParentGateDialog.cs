@@ -42,7 +42,12 @@ public sealed class ParentGateDialog : Component, IKeyShortcutHandler
 
     internal void NewQuestion()
     {
-        _question = _next();
+        // A fresh question each time: a draw that repeats the last prompt is drawn again (a few
+        // times at most, so a source with one question cannot hold the frame).
+        var last = _question?.Prompt ?? "";
+        var question = _next();
+        for (var tries = 0; tries < 8 && last.Length > 0 && question.Prompt == last; tries++) question = _next();
+        _question = question;
         _typed = "";
         if (_prompt != null) _prompt.Text = _question.Prompt;
         ShowTyped();

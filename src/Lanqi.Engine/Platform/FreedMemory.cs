@@ -12,9 +12,22 @@ namespace Lanqi.Engine.Platform;
 /// </summary>
 public static class FreedMemory
 {
+    /// <summary>
+    /// The shortest time between two returns. A lesson lasts far longer, so every left lesson still
+    /// returns its memory; a caller that lets go many times a second (a run of lessons built and left
+    /// in a loop) pays for one blocking, compacting collection in each interval, not one a call.
+    /// </summary>
+    public static readonly TimeSpan MinInterval = TimeSpan.FromSeconds(1);
+
+    private static long _lastReturn = long.MinValue;
+
+    /// <summary>Returns freed memory now, unless it was returned less than <see cref="MinInterval"/> ago.</summary>
     public static void Return()
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var last = Interlocked.Read(ref _lastReturn);
+        if (last != long.MinValue && System.Diagnostics.Stopwatch.GetElapsedTime(last, started) < MinInterval) return;
+        Interlocked.Exchange(ref _lastReturn, started);
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         if (OperatingSystem.IsLinux())

@@ -6,6 +6,9 @@ namespace Lanqi.App.Shell;
 /// <summary>What a left lesson leaves behind in memory.</summary>
 public sealed partial class GameStudentManager
 {
+    /// <summary>The name of the delayed release while it is pending (see <see cref="Component.IsInvoking"/>).</summary>
+    public const string LeftLessonSweep = nameof(ReleaseUnusedMedia);
+
     /// <summary>
     /// Frees the pictures and clips a lesson downloaded once the lesson is left: at once, and again
     /// after the grace period for those that arrived in its last moments (or were still on their way).
@@ -13,9 +16,6 @@ public sealed partial class GameStudentManager
     /// time the freed memory goes back to the system as well: left to itself, the heap kept the
     /// holes of the lesson's decoded pictures and clips, and grew by several megabytes a lesson.
     /// </summary>
-    /// <summary>The name of the delayed release while it is pending (see <see cref="Component.IsInvoking"/>).</summary>
-    public const string LeftLessonSweep = nameof(ReleaseUnusedMedia);
-
     public void ReleaseLeftLessonMedia()
     {
         MediaMemory.ReleaseUnused(Stage);
