@@ -134,7 +134,7 @@ internal static class TrainingReportTemplate
     {
         var node = new UIObject("reportDetail", root);
         node.Stretch();
-        Ui.Dimmer(node);
+        Ui.DialogDimmer(node);
         var card = Ui.Card(node, "detailCard", 0, 0, 640, 620).Owner;
         var detail = node.AddComponent<ReportDetail>();
         detail.titleText = Ui.Text(card, "titleText", "", 0, 250, 560, 70, FontSizes.Heading, Palette.Primary);
