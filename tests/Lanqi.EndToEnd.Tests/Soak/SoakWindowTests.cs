@@ -4,8 +4,8 @@ using Lanqi.EndToEnd.Tests.Shell;
 namespace Lanqi.EndToEnd.Tests.Soak;
 
 /// <summary>
-/// One long run in the real window: the study room and each owned class's lesson list are
-/// screenshotted right after login, then twenty lessons are opened and started (every type code of
+/// One long run in the real window: the study room, each owned class's lesson list, the report and
+/// the personal centre are screenshotted right after login, then twenty lessons are opened and started (every type code of
 /// the demo classes at least once) and left again, and the same screens must come back pixel for
 /// pixel. Pictures uploaded while a frame is drawn, text-line pictures made again and again, cached
 /// layers and freed covers all have to keep every picture in its own place for that.
@@ -27,7 +27,7 @@ public sealed class SoakWindowTests
     ];
 
     [Fact]
-    public void After_twenty_lessons_the_study_room_and_the_lesson_lists_look_as_right_after_login()
+    public void After_twenty_lessons_the_study_room_the_lists_the_report_and_the_personal_centre_look_as_right_after_login()
     {
         var shots = LessonWalk.ShotDir("soak");
         LessonWalk.WithApp(shots, app =>
@@ -80,6 +80,16 @@ public sealed class SoakWindowTests
             shots[$"lessons-{i + 1}"] = app.Screenshot($"{moment}-lessons-{i + 1}", checkText: false);
             BackToStudyRoom(app);
         }
+        // The report (the records of the default range, or the hint that there are none) and the personal centre.
+        app.Click("gameRoomPanel", "mainTog2");
+        app.WaitFor(d => d.Nodes.Any(n => n.Name.StartsWith("courseReport_", StringComparison.Ordinal)) ||
+                         d.Nodes.Any(n => n.Name == "listHintText" && n.Text?.Length > 0), "the report");
+        shots["report"] = app.Screenshot($"{moment}-report", checkText: false);
+        app.Click("gameRoomPanel", "mainTog3");
+        app.WaitFor(d => d.Nodes.Any(n => n.Name == "quitBtn") && d.Nodes.Any(n => n.Name == "myHeadImage"), "the personal centre");
+        shots["personal-centre"] = app.Screenshot($"{moment}-personal-centre", checkText: false);
+        app.Click("gameRoomPanel", "mainTog0");
+        app.WaitFor(d => d.Nodes.Count(n => n.Name == "intoCourseBtn") >= 2, "the study room");
         return shots;
     }
 
