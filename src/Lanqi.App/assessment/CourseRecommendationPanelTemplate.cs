@@ -19,7 +19,7 @@ public sealed partial class CourseRecommendationPanel
     private static UIObject Build()
     {
         var root = Ui.PanelRoot<CourseRecommendationPanel>(UIPanelType.courseRecommendationPanel, out var panel, Color.Clear);
-        Ui.Dimmer(root);
+        Ui.DialogDimmer(root);
         var card = Ui.Card(root, "card", 0, 0, CardWidth, CardHeight).Owner;
 
         panel.popUpText = Ui.Text(card, "popUpText", QuestionTitle, FontSizes.Title, Palette.SkyDeep);

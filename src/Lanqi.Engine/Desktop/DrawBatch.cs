@@ -361,6 +361,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         if (!_blended.IsEmpty && _texture != null)
         {
             _device.BlendState = BlendState.AlphaBlend;
+            TextureUnit.Rebind(_device);
             _texturedEffect.Texture = _texture;
             _texturedEffect.CurrentTechnique.Passes[0].Apply();
             _blended.Draw(_device);

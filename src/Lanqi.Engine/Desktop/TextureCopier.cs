@@ -71,6 +71,7 @@ internal sealed class TextureCopier : IDisposable
         _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
         _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
         _effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, _targetWidth, _targetHeight, 0, 0, 1);
+        TextureUnit.Rebind(_device);
         _effect.Texture = _source;
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.None;

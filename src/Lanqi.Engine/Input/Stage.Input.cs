@@ -46,16 +46,27 @@ public sealed partial class Stage
     {
         EnsureLayout();
         UIObject? hit = null;
-        RaycastNode(Root, canvasPoint, false, ref hit);
-        return hit;
+        var modals = ShownModals();
+        if (modals.Count == 0)
+        {
+            RaycastNode(Root, canvasPoint, false, ref hit, null);
+            return hit;
+        }
+        // A shown overlay is in front of everything and takes every touch: the front-most one answers,
+        // with its own node when no key of it is hit.
+        var front = modals[^1].Owner;
+        RaycastNode(front, canvasPoint, false, ref hit, front);
+        return hit ?? front;
     }
 
     // Depth first in sibling order, so a later hit (a later sibling or a child) is in front of an
     // earlier one. A group that lets touches through hides its subtree from input, except below a
     // group that ignores its parents; a mask cuts off everything of its subtree outside its rect.
-    private static void RaycastNode(UIObject node, Vector2 p, bool blockedAbove, ref UIObject? hit)
+    private static void RaycastNode(UIObject node, Vector2 p, bool blockedAbove, ref UIObject? hit, UIObject? modal)
     {
         if (!node.ActiveSelf) return;
+        // An overlay inside the one asked is in front of it, so it would have been the one asked.
+        if (modal != null && !ReferenceEquals(node, modal) && ModalOverlay.Of(node) is { IsShown: true }) return;
         var comps = node.Components;
         var blocked = blockedAbove;
         for (var i = 0; i < comps.Count; i++)
@@ -83,7 +94,7 @@ public sealed partial class Stage
             }
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) RaycastNode(children[i], p, blocked, ref hit);
+        for (var i = 0; i < children.Count; i++) RaycastNode(children[i], p, blocked, ref hit, modal);
     }
 
     private static T? FindHandler<T>(UIObject? from) where T : class

@@ -35,6 +35,7 @@ internal static class PicturePickerOverlay
 
         var root = new UIObject(RootName) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
         root.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f); // takes every touch meant for what lies behind
+        root.AddComponent<ModalOverlay>();
         var state = root.AddComponent<PickerState>();
         state.Done = done;
         state.Remember = remember;

@@ -29,8 +29,9 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// Where the window opens: the size asked for on the command line when there is one; else the size
-/// the user left it at when it still fits the screen; else the largest 16:9 size within
-/// <see cref="ScreenShare"/> of the work area (the screen without task bars and docks). A remembered
+/// the user left it at when it still fits the screen; else the largest size within
+/// <see cref="ScreenShare"/> of the work area (the screen without task bars and docks) whose aspect
+/// lies between 4:3 and 16:9, the range the layouts stretch over (a 4:3 screen gets a 4:3 window). A remembered
 /// position is used when the window's centre lies on one of the screens (moved inside that screen's
 /// work area if it sticks out); otherwise the window is centred on the main work area.
 /// </summary>
@@ -61,12 +62,29 @@ public static class WindowPlacement
         return Centred(main, w, h);
     }
 
-    /// <summary>The largest 16:9 size (whole multiples of 16 x 9) within <see cref="ScreenShare"/> of the work area.</summary>
+    /// <summary>
+    /// The largest size within <see cref="ScreenShare"/> of the work area whose aspect lies between 4:3
+    /// and 16:9: a work area wider than 16:9 gives a 16:9 window (whole 16 x 9 steps), one narrower
+    /// than 4:3 (or exactly 4:3) a 4:3 window (whole 4 x 3 steps), one in between its own shape.
+    /// </summary>
     public static (int Width, int Height) DefaultSize(ScreenRect workArea)
     {
-        var steps = (int)Math.Floor(Math.Min(workArea.Width * ScreenShare / 16, workArea.Height * ScreenShare / 9));
-        steps = Math.Max(steps, MinWidth / 16);
-        return (steps * 16, steps * 9);
+        double w = workArea.Width * ScreenShare, h = workArea.Height * ScreenShare;
+        // Compared on the work area in whole pixels: the share scales both sides alike.
+        if ((long)workArea.Width * 9 >= (long)workArea.Height * 16) return Steps(w, h, 16, 9);
+        if ((long)workArea.Width * 3 <= (long)workArea.Height * 4) return Steps(w, h, 4, 3);
+        int width = (int)Math.Floor(w), height = (int)Math.Floor(h);
+        // Rounding down one side may take the shape a hair outside the range: trim the other.
+        if ((long)width * 9 > (long)height * 16) width = height * 16 / 9;
+        if ((long)width * 3 < (long)height * 4) height = width * 3 / 4;
+        return (Math.Max(width, MinWidth), Math.Max(height, MinHeight));
+    }
+
+    private static (int Width, int Height) Steps(double width, double height, int stepX, int stepY)
+    {
+        var steps = (int)Math.Floor(Math.Min(width / stepX, height / stepY));
+        steps = Math.Max(steps, Math.Max((MinWidth + stepX - 1) / stepX, (MinHeight + stepY - 1) / stepY));
+        return (steps * stepX, steps * stepY);
     }
 
     private static ScreenRect? ScreenOf(IReadOnlyList<ScreenRect> workAreas, ScreenRect window)

@@ -65,7 +65,7 @@ public abstract class DrawWalk
     {
         _frame++;
         Layers.BeginFrame();
-        Visit(Stage!.Root, 1f, Screen);
+        VisitAll();
         Release(Layers.TakeStale(_frame, all: !Layers.Enabled));
     }
 
@@ -73,9 +73,31 @@ public abstract class DrawWalk
     protected void WalkToPrepare()
     {
         Preparing = true;
-        try { Visit(Stage!.Root, 1f, Screen); }
+        try { VisitAll(); }
         finally { Preparing = false; }
     }
+
+    // The tree without its shown modal overlays, then each overlay over all of it, unclipped by its
+    // parents' masks (see ModalOverlay).
+    private void VisitAll()
+    {
+        var stage = Stage!;
+        var modals = stage.ShownModals();
+        _skipModals = modals.Count > 0;
+        Visit(stage.Root, 1f, Screen);
+        if (!_skipModals) return;
+        _skipModals = false;
+        for (var i = 0; i < modals.Count; i++)
+        {
+            var node = modals[i].Owner;
+            _modal = node;
+            Visit(node, node.Parent == null ? 1f : CanvasGroup.EffectiveAlpha(node.Parent), Screen);
+        }
+        _modal = null;
+    }
+
+    private bool _skipModals;
+    private UIObject? _modal;
 
     /// <summary>Drops every layer picture (the device's targets are about to go, or the size changed).</summary>
     protected void ReleaseAllLayers() => Release(Layers.TakeStale(_frame, all: true));
@@ -98,6 +120,8 @@ public abstract class DrawWalk
     private void Visit(UIObject node, float alpha, PixelRect clip)
     {
         if (!node.ActiveSelf) return;
+        // A shown overlay is drawn after the rest of the tree; one inside the overlay being drawn waits too.
+        if (!ReferenceEquals(node, _modal) && (_skipModals || _modal != null) && ModalOverlay.Of(node) is { IsShown: true }) return;
         var comps = node.Components;
         var masked = false;
         InputField? input = null;

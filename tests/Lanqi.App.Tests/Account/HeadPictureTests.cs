@@ -41,6 +41,9 @@ public sealed class HeadPictureTests
 
             // The study room follows the new address.
             run.App.WaitUntil(() => run.Room.headImage is { Enabled: true, Sprite.Width: 256 }, "the study room's picture");
+            // Both show the square photo as a disc in their round frames: the corners stay clear.
+            AssertDrawnAsDisc(run.Room.headImage!, "the study room's picture");
+            AssertDrawnAsDisc(centre.myHeadImage!, "the personal centre's picture");
 
             run.Click(centre.quitBtn!);
             run.App.PassGate();
@@ -55,6 +58,15 @@ public sealed class HeadPictureTests
         {
             PicturePicker.Picker = null;
         }
+    }
+
+    private static void AssertDrawnAsDisc(Image image, string what)
+    {
+        var drawn = image.GetMesh().Texture;
+        Assert.NotNull(drawn);
+        Assert.Equal(drawn!.Width, drawn.Height);
+        Assert.True(drawn.AlphaAt(0, 0) == 0 && drawn.AlphaAt(drawn.Width - 1, drawn.Height - 1) == 0, $"{what} fills the corners of its frame");
+        Assert.Equal(1f, drawn.AlphaAt(drawn.Width / 2, drawn.Height / 2));
     }
 
     public static TheoryData<string, string> Refused => new()

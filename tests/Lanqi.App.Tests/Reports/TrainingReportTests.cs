@@ -239,6 +239,16 @@ public sealed class TrainingReportTests
         Assert.Equal(3, run.Chart.abilityLines[0].points.Count);
         Assert.Equal("2025-03-12", run.Chart.firstDateText!.Text);        // the oldest lesson on the left
         Assert.Equal("2025-03-10", run.Chart.lastDateText!.Text);
+        // The lesson between is dated under its point too.
+        var between = Assert.Single(run.Chart.middleDateTexts, l => l.Owner.ActiveSelf);
+        Assert.Equal(run.Chart.abilityLines[0].points[1].X, between.Owner.AnchoredPosition.X, 0.01f);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}$", between.Text);
+        // Every line stays visible: at each lesson no two points lie within a line's width of each other.
+        for (var i = 0; i < 3; i++)
+        {
+            var ys = run.Chart.abilityLines.Select(l => l.points[i].Y).Order().ToList();
+            for (var k = 1; k < ys.Count; k++) Assert.True(ys[k] - ys[k - 1] >= run.Chart.abilityLines[0].width, $"lesson {i}: lines {ys[k - 1]} and {ys[k]} lie on each other");
+        }
         Assert.False(run.Chart.chartHintText!.Owner.ActiveSelf);
 
         empty = true;

@@ -113,7 +113,10 @@ public sealed class AssessmentWindowTests
         Assert.Equal(new string?[] { "领取", "已拥有" }, CardKeys(cards).Select(k => k.Label).ToArray());
         Assert.Equal(ClaimedClass, cards.Nodes.First(e => e.Name == "myCourseNameText").Text);
         Assert.DoesNotContain(cards.Nodes, e => e.Name is "nextQuestionBtn" or "finishBtn");
-        app.Screenshot("03-recommendation");
+        var shot = app.Screenshot("03-recommendation");
+        var recommended = cards.Nodes.Where(e => e.Path.EndsWith("/tuiJianCourseBox/" + e.Name, StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, recommended.Count);
+        ScreenshotPixels.AssertCardsFramed(shot, recommended);
 
         app.Click(CardKeys(cards)[0].Key);
         app.WaitFor(d => CardKeys(d).All(k => k.Label == "已拥有"), "the claimed card to show 已拥有");

@@ -19,7 +19,7 @@ public sealed class StudyRoomWindowTests
         app.WaitFor(d => d.Nodes.Count(n => n.Name == "intoCourseBtn") >= 3 && d.Nodes.Any(n => n.Name == "headImage")
                          && d.Nodes.Count(n => n.Name == "myImage") >= 3, "owned cards with covers");
         Assert.Equal("小红", app.Find("gameRoomPanel", "stundentNameText").Text);
-        app.Screenshot("01-study-room");
+        AssertWholeCardsFramed(app, app.Screenshot("01-study-room"));
 
         app.Click("gameRoomPanel", "mainTog1");
         app.WaitFor(d => d.Nodes.Count(n => n.Name == "myBtnText") >= 3 && d.Nodes.Count(n => n.Name == "myImage") >= 3, "shop cards");
@@ -58,6 +58,15 @@ public sealed class StudyRoomWindowTests
         app.WaitForPanel("courseRecommendationPanel");
         app.Screenshot("04-assessment-first-visit");
         app.Click("courseRecommendationPanel", "closeBtn");
-        app.WaitFor(d => d.Nodes.Count(n => n.Name == "intoCourseBtn") >= 2, "owned cards");
+        app.WaitFor(d => d.Nodes.Count(n => n.Name == "intoCourseBtn") >= 2 && d.Nodes.Count(n => n.Name == "myImage") >= 2, "owned cards with covers");
+        AssertWholeCardsFramed(app, app.Screenshot("06-classes-after-the-assessment"));
+    }
+
+    /// <summary>The cards the list shows whole (a third may lie partly below its foot) show their frames.</summary>
+    private static void AssertWholeCardsFramed(AppWindowProcess app, string shot)
+    {
+        var room = app.ReadDump().Nodes;
+        var list = room.First(n => n.Name == "scrollView" && n.Path.Contains("/MyCoursePanel/"));
+        ScreenshotPixels.AssertCardsFramed(shot, room.Where(n => n.Name == "MyCourse" && n.Y + n.H <= list.Y + list.H).ToList());
     }
 }

@@ -7,7 +7,7 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 
 /// <summary>
 /// The app started with no window size on screens of three sizes (each an X server of its own):
-/// the window opens at the largest 16:9 size within 90 % of the screen, centred; no key lies outside
+/// the window opens at the largest size between 4:3 and 16:9 within 90 % of the screen, centred; no key lies outside
 /// it on the login page and in the study room. With the window filling a 1600 x 900 or 1024 x 768
 /// screen, no text is drawn smaller than 28 px or 20 px (the dump's font sizes), as every window
 /// test's screenshots check.

@@ -7,19 +7,32 @@ public class WindowPlacementTests
     private static ScreenRect[] Screen(int w, int h) => [new ScreenRect(0, 0, w, h)];
 
     [Theory]
-    [InlineData(1024, 768, 912, 513)]
-    [InlineData(1366, 768, 1216, 684)]
-    [InlineData(1920, 1080, 1728, 972)]
-    [InlineData(3840, 2160, 3456, 1944)]
+    [InlineData(1024, 768, 920, 690)]     // 4:3: a 4:3 window
+    [InlineData(1280, 1024, 1152, 864)]   // 5:4, narrower than 4:3: the widest 4:3 window
+    [InlineData(1366, 768, 1216, 684)]    // a hair wider than 16:9: 16:9
+    [InlineData(1920, 1080, 1728, 972)]   // 16:9
+    [InlineData(1440, 900, 1296, 810)]    // 16:10 lies between: its own shape
     [InlineData(1280, 720, 1152, 648)]
     [InlineData(1600, 900, 1440, 810)]
-    public void Without_a_size_the_window_is_the_largest_16_by_9_within_90_percent_of_the_screen_centred(int sw, int sh, int w, int h)
+    [InlineData(3840, 2160, 3456, 1944)]
+    [InlineData(2560, 1080, 1728, 972)]   // ultra-wide: 16:9 by the height
+    [InlineData(1080, 1920, 972, 729)]    // a portrait screen: 4:3 by the width
+    public void Without_a_size_the_window_is_the_largest_between_4_by_3_and_16_by_9_within_90_percent_of_the_screen_centred(
+        int sw, int sh, int w, int h)
     {
         var rect = WindowPlacement.Choose(Screen(sw, sh));
 
         Assert.Equal(new ScreenRect((sw - w) / 2, (sh - h) / 2, w, h), rect);
-        Assert.Equal(16 * rect.Height, 9 * rect.Width);
+        Assert.InRange(rect.Width / (double)rect.Height, 4 / 3.0, 16 / 9.0);
         Assert.True(rect.Width <= sw * 0.9 && rect.Height <= sh * 0.9);
+    }
+
+    [Fact]
+    public void A_tiny_screen_still_gets_the_smallest_window_the_app_draws()
+    {
+        var (w, h) = WindowPlacement.DefaultSize(new ScreenRect(0, 0, 200, 150));
+
+        Assert.True(w >= WindowPlacement.MinWidth && h >= WindowPlacement.MinHeight, $"{w} x {h}");
     }
 
     [Fact]
@@ -66,7 +79,7 @@ public class WindowPlacementTests
     {
         var rect = WindowPlacement.Choose(Screen(1024, 768), remembered: new ScreenRect(x, y, w, h));
 
-        Assert.Equal(new ScreenRect(56, 127, 912, 513), rect);
+        Assert.Equal(new ScreenRect(52, 39, 920, 690), rect);
     }
 
     [Theory]

@@ -35,6 +35,8 @@ public static class PersonalCenterTemplate
         panel.myHeadImage.PreserveAspect = true;
         panel.myHeadImage.RaycastTarget = false;
         panel.myHeadImage.Enabled = false;
+        // The picture shows as a disc inside its round frame, whatever its shape.
+        panel.myHeadImage.CircleMask = true;
         panel.electHeadIcon_btn = Ui.Key(card, "electHeadIcon_btn", "更换头像", Palette.Secondary, 0, 44, 250, 68, FontSizes.Small);
         panel.headTipText = Ui.Text(card, "headTipText", "", 0, -8, 520, 36, FontSizes.Hint, Palette.TextMuted);
 
@@ -69,7 +71,7 @@ public static class PersonalCenterTemplate
     {
         var dialog = new UIObject(name, root);
         dialog.Stretch();
-        Ui.Dimmer(dialog);
+        Ui.DialogDimmer(dialog);
         card = Ui.Card(dialog, "card", 0, 0, w, h).Owner;
         Ui.Text(card, "titleText", title, 0, h / 2 - 60, w - 80, 70, FontSizes.Heading, Palette.Text).Bold = true;
         dialog.SetActive(false);

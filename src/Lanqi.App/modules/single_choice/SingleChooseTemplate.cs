@@ -45,7 +45,7 @@ internal static class SingleChooseTemplate
         // The enlarged picture, hidden until the enlarge key opens it.
         var big = new UIObject("bigImagePanel", node);
         big.Stretch();
-        Ui.Dimmer(big);
+        Ui.DialogDimmer(big);
         var bigFrame = Ui.Card(big, "bigImageFrame", 0, 0, 1240, 760).Owner;
         panel.bigImage = Picture(bigFrame, "bigImage", "BigImage", BigPictureScale);
         panel.bigImage.Owner.AnchoredPosition = new(0, 40);

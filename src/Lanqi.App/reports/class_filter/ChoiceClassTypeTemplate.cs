@@ -9,7 +9,7 @@ internal static class ChoiceClassTypeTemplate
     {
         var root = new UIObject("choiceClassTypePanel", parent);
         root.Stretch();
-        Ui.Dimmer(root);
+        Ui.DialogDimmer(root);
         var card = Ui.Card(root, "classCard", 0, 0, 700, 640).Owner;
         var dialog = root.AddComponent<ChoiceClassTypeManager>();
         Ui.Text(card, "titleText", "选择课程", 0, 260, 600, 70, FontSizes.Heading, Palette.Primary).Bold = true;

@@ -17,7 +17,7 @@ internal static class SetTimePanelTemplate
     {
         var root = new UIObject("setTimePanel");
         root.Stretch();
-        Ui.Dimmer(root);
+        Ui.DialogDimmer(root);
         var card = Ui.Card(root, "timeCard", 0, 0, 780, 640).Owner;
         Ui.Text(card, "titleText", "选择日期", 0, 260, 600, 70, FontSizes.Heading, Palette.Primary).Bold = true;
 

@@ -25,6 +25,13 @@ public sealed class ProgressChart : Component
     public Label? chartTitleText;
     public Label? chartHintText;
     public Label? firstDateText, lastDateText;
+    /// <summary>Dates of lessons between the first and the last, under their points.</summary>
+    public List<Label> middleDateTexts = new();
+
+    /// <summary>Dates written between the first and the last at most.</summary>
+    public const int MaxMiddleDates = 6;
+    /// <summary>Room one date takes under the axis (canvas units).</summary>
+    public const float DateLabelWidth = 210;
     /// <summary>The region inside the plot where points lie (the lines' and dots' parent).</summary>
     public UIObject? plotInner;
     private Vector2 plotSize;
@@ -97,16 +104,19 @@ public sealed class ProgressChart : Component
         plotArea?.SetActive(shown != null);
         if (chartTitleText != null)
             chartTitleText.Text = shown == null ? "" : shown.LessonCount == 1 ? "最近 1 节课的五项能力" : $"最近 {shown.LessonCount} 节课的五项能力变化";
+        // Lines on the same values are drawn a little apart, so every one stays visible.
+        var plotted = shown == null ? null
+            : ChartLayout.Apart(shown.Lines.Select(l => (IReadOnlyList<Vector2>)l.Select(ToPlot).ToList()).ToList(), ProgressChartTemplate.LineWidth + 2);
         for (var a = 0; a < abilityLines.Count; a++)
         {
             var line = abilityLines[a];
             foreach (var dot in line.Owner.Children.ToArray()) UIObject.Destroy(dot);
-            if (shown == null)
+            if (plotted == null || a >= plotted.Length)
             {
                 line.SetPoints([]);
                 continue;
             }
-            var at = shown.Lines[a].Select(ToPlot).ToList();
+            var at = plotted[a];
             line.SetPoints(at);
             for (var i = 0; i < at.Count; i++)
             {
@@ -123,6 +133,25 @@ public sealed class ProgressChart : Component
         }
         if (firstDateText != null) firstDateText.Text = shown == null ? "" : DateOf(shown.StartTimes[0]);
         if (lastDateText != null) lastDateText.Text = shown is { LessonCount: > 1 } ? DateOf(shown.StartTimes[^1]) : "";
+        ShowMiddleDates();
+    }
+
+    // As many dates between the first and the last as fit the plot's width, each under its lesson.
+    private void ShowMiddleDates()
+    {
+        var ticks = shown == null ? new List<int>()
+            : ChartLayout.DateTicks(shown.LessonCount, Math.Min(MaxMiddleDates + 2, (int)(plotSize.X / DateLabelWidth)));
+        var middle = ticks.Where(t => t > 0 && t < shown!.LessonCount - 1).ToList();
+        for (var j = 0; j < middleDateTexts.Count; j++)
+        {
+            var label = middleDateTexts[j];
+            var on = j < middle.Count;
+            label.Owner.SetActive(on);
+            if (!on) continue;
+            var index = middle[j];
+            label.Text = DateOf(shown!.StartTimes[index]);
+            label.Owner.AnchoredPosition = new Vector2(ToPlot(shown.Lines[0][index]).X, -20);
+        }
     }
 
     /// <summary>A chart point (0..1 both ways) in the lines' own space, centred on the plot.</summary>

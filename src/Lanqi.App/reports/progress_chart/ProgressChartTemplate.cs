@@ -5,7 +5,7 @@ namespace Lanqi.App.Reports;
 
 /// <summary>
 /// Layout of the progress chart: its title and, beneath, a legend of the five abilities in their colours,
-/// the plot with its percentage grid on the left, the first and last lesson's dates beneath.
+/// the plot with its percentage grid on the left, lesson dates beneath (the first, the last and some between).
 /// </summary>
 internal static class ProgressChartTemplate
 {
@@ -67,13 +67,22 @@ internal static class ProgressChartTemplate
             node.Stretch();
             var line = node.AddComponent<ChartMesh>();
             line.Color = Abilities.Colors[a];
-            // Wider lines lie below narrower ones, so lines on the same values still all show.
-            line.width = LineWidth(a);
+            // One width for all; lines on the same values are moved apart when drawn (ChartLayout.Apart).
+            line.width = LineWidth;
             line.RaycastTarget = false;
             chart.abilityLines.Add(line);
         }
         chart.firstDateText = DateLabel(plot, "firstDateText", 0, TextAnchor.MiddleLeft);
         chart.lastDateText = DateLabel(plot, "lastDateText", 1, TextAnchor.MiddleRight);
+        // The dates between, under their lessons (placed and filled by the chart).
+        for (var i = 0; i < ProgressChart.MaxMiddleDates; i++)
+        {
+            var label = DateLabel(inner, "dateText_" + i, 0.5f, TextAnchor.MiddleCenter);
+            label.Owner.Pivot = new Vector2(0.5f, 1);
+            label.Owner.SizeDelta = new Vector2(ProgressChart.DateLabelWidth, 40);
+            label.Owner.SetActive(false);
+            chart.middleDateTexts.Add(label);
+        }
 
         chart.chartHintText = Ui.Text(card, "chartHintText", "", FontSizes.Body, Palette.TextMuted);
         chart.chartHintText.Owner.Stretch(60, 60, 60, 130);
@@ -81,8 +90,8 @@ internal static class ProgressChartTemplate
         return chart;
     }
 
-    /// <summary>The width of an ability's line: the first widest, the last narrowest.</summary>
-    public static float LineWidth(int ability) => 4 + 2.5f * (Abilities.Count - 1 - ability);
+    /// <summary>The width of every ability's line.</summary>
+    public const float LineWidth = 5;
 
     private static Label DateLabel(UIObject plot, string name, float anchorX, TextAnchor align)
     {

@@ -139,8 +139,9 @@ internal static class TrainingReportTemplate
         label.Owner.Place(left, 0, width, height, 0, 0.5f);
         label.Owner.Pivot = new Vector2(0, 0.5f);
         label.Wrap = wrap;
-        // Two lines a little closer than a paragraph's, so a wrapped time keeps clear of the row's rim.
-        if (wrap) label.LineSpacing = 0.9f;
+        // Two lines closer than a paragraph's, so a wrapped time keeps clear of the row's rim at every
+        // window size (at 0.9 the date touched the rim in a 1024 x 768 window).
+        if (wrap) label.LineSpacing = 0.84f;
         return label;
     }
 
@@ -148,7 +149,7 @@ internal static class TrainingReportTemplate
     {
         var node = new UIObject("reportDetail", root);
         node.Stretch();
-        Ui.Dimmer(node);
+        Ui.DialogDimmer(node);
         var card = Ui.Card(node, "detailCard", 0, 0, 640, 620).Owner;
         var detail = node.AddComponent<ReportDetail>();
         detail.titleText = Ui.Text(card, "titleText", "", 0, 250, 560, 70, FontSizes.Heading, Palette.Primary);

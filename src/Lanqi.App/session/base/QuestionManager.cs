@@ -78,6 +78,7 @@ public class QuestionManager : Component
         {
             questionPanel?.Owner.SetActive(false);
             memorisePanel.Owner.SetActive(true);
+            memorisePanel.Conceal(ShowsStartPanel);
         }
         else questionPanel?.Owner.SetActive(true);
     }

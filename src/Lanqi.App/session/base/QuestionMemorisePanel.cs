@@ -26,10 +26,22 @@ public abstract class QuestionMemorisePanel : Component
         m.isStartTime = true;
     }
 
+    /// <summary>
+    /// Hides or shows the material without leaving the tree: under the start panel it is laid out but
+    /// not shown, since read through the start panel's dimmer it would give the answers away.
+    /// </summary>
+    public void Conceal(bool concealed)
+    {
+        var group = Owner.GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
+        group.Alpha = concealed ? 0 : 1;
+        group.BlocksRaycasts = !concealed;
+    }
+
     /// <summary>Goes back from the question panel to the material (a replay); the answer timer keeps running.</summary>
     public void ShowAgain()
     {
         Owner.SetActive(true);
+        Conceal(false);
         questionManager?.questionPanel?.Owner.SetActive(false);
         BeginMemorise();
     }

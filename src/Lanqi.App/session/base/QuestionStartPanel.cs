@@ -58,7 +58,11 @@ public class QuestionStartPanel : Component
         Owner.SetActive(false);
         var m = questionManager;
         if (m == null) return;
-        if (m.memorisePanel != null) m.memorisePanel.BeginMemorise();
+        if (m.memorisePanel != null)
+        {
+            m.memorisePanel.Conceal(false);
+            m.memorisePanel.BeginMemorise();
+        }
         else m.isStartTime = true;
     }
 }

@@ -67,6 +67,16 @@ public static class Ui
         return img;
     }
 
+    /// <summary>
+    /// The backdrop of a dialog: the dialog's node becomes a modal overlay (over the whole window, in
+    /// front of everything, taking every touch while shown) and a dimmer fills it.
+    /// </summary>
+    public static Image DialogDimmer(UIObject dialog, string name = "dimmer")
+    {
+        dialog.AddComponent<ModalOverlay>();
+        return Dimmer(dialog, name);
+    }
+
     public static Label Text(UIObject parent, string name, string text, int fontSize = FontSizes.Body, Color? color = null,
         TextAnchor align = TextAnchor.MiddleCenter)
     {

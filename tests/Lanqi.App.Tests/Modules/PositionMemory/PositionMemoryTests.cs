@@ -1,3 +1,4 @@
+using Lanqi.Engine.Headless;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Lanqi.App.Modules.PositionMemory;
@@ -78,8 +79,13 @@ public sealed class PositionMemoryTests
         Assert.Equal(new Vector2(345, 345), play.Show.showImageBox!.Size);
         run.App.Host.RunFor(2);
         Assert.False(play.Show.isCountdown);
+        // Laid out but not shown under the start panel: read through its dimmer it would give the answers away.
+        var numbers = play.Show.showImageList[0].GetMyText()!.Owner;
+        Assert.Equal(0f, CanvasGroup.EffectiveAlpha(numbers));
+        Assert.False(HeadlessHost.IsVisible(numbers));
 
         play.Start();
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(numbers));
         Assert.False(play.Manager.startPanel.Owner.ActiveInHierarchy);
         Assert.True(play.Show.isCountdown);
         Assert.Equal(120f, play.Show.countDownTotleTime);
