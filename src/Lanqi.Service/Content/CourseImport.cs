@@ -41,12 +41,12 @@ internal static class CourseImport
     {
         var created = DateTexts.Format(DateTime.Now);
         {
-            for (var i = 0; i < course.Types.Count; i++)
+            foreach (var t in course.Types)
             {
-                var t = course.Types[i];
-                await c.Command("INSERT INTO class_types(id,name,two_name,lock_class,sort) VALUES($i,$n,$t,0,$s) " +
-                                "ON CONFLICT(id) DO UPDATE SET name=excluded.name, two_name=excluded.two_name, sort=excluded.sort", tx,
-                    ("$i", t.Id), ("$n", t.Name), ("$t", t.ShortName), ("$s", i + 1)).RunAsync();
+                // Types are ordered by id: a folder that names only some of them leaves the others' order as it was.
+                await c.Command("INSERT INTO class_types(id,name,two_name,lock_class,sort) VALUES($i,$n,$t,0,$i) " +
+                                "ON CONFLICT(id) DO UPDATE SET name=excluded.name, two_name=excluded.two_name", tx,
+                    ("$i", t.Id), ("$n", t.Name), ("$t", t.ShortName)).RunAsync();
             }
             for (var k = 0; k < course.Coursewares.Count; k++)
             {
