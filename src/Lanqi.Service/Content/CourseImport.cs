@@ -74,6 +74,7 @@ internal static class CourseImport
             }
 
             var hiddenCount = 0;
+            var slots = await SortSlotsAsync(c, tx, course.Classes);
             for (var k = 0; k < course.Classes.Count; k++)
             {
                 var cl = course.Classes[k];
@@ -87,7 +88,7 @@ internal static class CourseImport
                         owned_by_default=excluded.owned_by_default, sort=excluded.sort
                     """, tx,
                     ("$i", cl.Id), ("$t", cl.Type), ("$n", cl.Name), ("$s", cl.Start), ("$e", cl.End), ("$cover", Url(cl.Cover)),
-                    ("$syn", cl.Introduction), ("$p", cl.Price), ("$o", cl.OwnedByDefault ? 1 : 0), ("$sort", k), ("$c", cl.Created ?? created)).RunAsync();
+                    ("$syn", cl.Introduction), ("$p", cl.Price), ("$o", cl.OwnedByDefault ? 1 : 0), ("$sort", slots[k]), ("$c", cl.Created ?? created)).RunAsync();
                 for (var ch = 0; ch < cl.Chapters.Count; ch++)
                 {
                     var chapter = cl.Chapters[ch];
@@ -178,6 +179,23 @@ internal static class CourseImport
             urls[path] = CourseMedia.ImportedPrefix + name;
         }
         return (urls, copied);
+    }
+
+    /// <summary>
+    /// The shop's order positions for the folder's classes, in folder order: the positions its classes
+    /// already hold (so that a folder never moves another folder's classes), then new ones after every
+    /// class in the store. Re-importing a folder, or an export of the whole store, keeps the order.
+    /// </summary>
+    private static async Task<List<long>> SortSlotsAsync(DbConnection c, DbTransaction tx, IReadOnlyList<ClassEntry> classes)
+    {
+        var held = new Dictionary<long, long>();
+        await using (var cmd = c.Command("SELECT id, sort FROM classes", tx))
+        await using (var r = await cmd.ExecuteReaderAsync())
+            while (await r.ReadAsync()) held[r.GetInt64(0)] = r.GetInt64(1);
+        var next = held.Count == 0 ? 0 : held.Values.Max() + 1;
+        var slots = classes.Where(cl => held.ContainsKey(cl.Id)).Select(cl => held[cl.Id]).Order().ToList();
+        slots.AddRange(classes.Where(cl => !held.ContainsKey(cl.Id)).Select(_ => next++));
+        return slots.Order().ToList();
     }
 
     private static async Task<List<long>> IdsAsync(DbConnection c, DbTransaction tx, string sql, long parameter)
