@@ -93,6 +93,8 @@ public sealed partial class CourseCheckTests
             "coursewares/7009.json: courseware 7001: id does not match the file name"),
         ["not JSON"] = (d => File.WriteAllText(Path.Combine(d, Index), "{ \"types\": [ }"),
             "course.json: line 1: is not JSON"),
+        ["a key given twice"] = (d => File.WriteAllText(Path.Combine(d, Puzzles), File.ReadAllText(Path.Combine(d, Puzzles)).Replace("\"ucw_stem\"", "\"ucw_options\"")),
+            "coursewares/7002.json: (file): an object names a key twice"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
@@ -112,6 +114,36 @@ public sealed partial class CourseCheckTests
             foreach (var line in text.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0 && !l.StartsWith("checking ", StringComparison.Ordinal)
                                                                                    && !l.EndsWith("nothing imported", StringComparison.Ordinal)))
                 Assert.Matches(ProblemLine(), line);
+        }
+        finally
+        {
+            TempDir.Delete(dir);
+        }
+    }
+
+    /// <summary>Values of every other kind put in place of each content key of each example exercise:
+    /// the check reports the folder, it never stops on one.</summary>
+    [Fact]
+    public async Task A_content_key_of_any_kind_gives_problems_or_none_but_never_stops_the_check()
+    {
+        JsonNode?[] odd = [null, "x", -1, 1.5, new JsonObject(), new JsonArray(new JsonObject()), new JsonArray(new JsonArray("a")), new JsonArray("a", null)];
+        var dir = CourseFolders.Copy(CourseFolders.Example);
+        try
+        {
+            foreach (var file in new[] { Choice, Puzzles })
+            {
+                var original = File.ReadAllText(Path.Combine(dir, file));
+                var ware = JsonNode.Parse(original)!.AsObject();
+                for (var n = 0; n < ware["exercises"]!.AsArray().Count; n++)
+                    foreach (var key in Content(ware, n).Select(p => p.Key).ToList())
+                        foreach (var value in odd)
+                        {
+                            EditContent(dir, file, n, c => c[key] = value?.DeepClone());
+                            var (status, text) = await CourseFolders.RunAsync("check", dir);
+                            Assert.True(status is 0 or 1, $"{file} exercise {n} {key} = {value?.ToJsonString() ?? "null"}: {text}");
+                            File.WriteAllText(Path.Combine(dir, file), original);
+                        }
+            }
         }
         finally
         {

@@ -73,7 +73,8 @@ internal static class CourseCheck
         {
             return ExerciseRules.Check(e.Type, content.RootElement, media.Problem);
         }
-        catch (Exception x) when (x is InvalidOperationException or FormatException or IndexOutOfRangeException or ArgumentException)
+        catch (Exception x) when (x is InvalidOperationException or FormatException or IndexOutOfRangeException or ArgumentException
+                                      or KeyNotFoundException or OverflowException)
         {
             // A key of an unexpected kind deep inside a list; the rules read what they can.
             return [$"{e.Type}: content cannot be read: {x.Message}"];

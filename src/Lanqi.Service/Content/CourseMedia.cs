@@ -49,8 +49,17 @@ internal sealed class CourseMedia(string folder, string packagedRoot, string upl
         return full;
     }
 
+    // Many exercises share one start recording: each path is read and decoded once per command.
+    private readonly Dictionary<string, string?> checkedPaths = new(StringComparer.Ordinal);
+
     /// <summary>Null when the path names a picture or recording the app plays; else what is wrong.</summary>
     public string? Problem(string path)
+    {
+        if (checkedPaths.TryGetValue(path, out var known)) return known;
+        return checkedPaths[path] = FindProblem(path);
+    }
+
+    private string? FindProblem(string path)
     {
         if (Resolve(path, out var problem) is not { } file) return problem;
         var length = new FileInfo(file).Length;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Lanqi.Service.Content;
@@ -10,6 +11,8 @@ namespace Lanqi.Service.Content;
 /// </summary>
 internal static class CourseReader
 {
+    private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
+
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static Course Read(string folder, List<string> problems)
@@ -117,14 +120,40 @@ internal static class CourseReader
         }
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path), documentOptions: Lenient) is JsonObject obj) return obj;
+            if (JsonNode.Parse(File.ReadAllText(path, StrictUtf8), documentOptions: Lenient) is JsonObject obj)
+            {
+                // Objects are filled in on first use, where a key given twice would throw: found here instead.
+                Walk(obj);
+                return obj;
+            }
             problems.Add($"{file}: (file): is not a JSON object");
         }
         catch (JsonException e)
         {
             problems.Add($"{file}: line {e.LineNumber + 1}: is not JSON: {e.Message.Split(". ")[0]}");
         }
+        catch (DecoderFallbackException)
+        {
+            problems.Add($"{file}: (file): is not UTF-8 text");
+        }
+        catch (ArgumentException e)
+        {
+            problems.Add($"{file}: (file): an object names a key twice: {e.Message.Split(". ")[0]}");
+        }
         return null;
+    }
+
+    private static void Walk(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, value) in o) Walk(value);
+                break;
+            case JsonArray a:
+                foreach (var value in a) Walk(value);
+                break;
+        }
     }
 
     /// <summary>The fields of one JSON object, each read once and checked for its kind.</summary>
