@@ -141,9 +141,33 @@ public sealed class CourseImportTests
         }
     }
 
+    private static readonly Dictionary<string, (Action<string> Fault, string Message)> Refusals = new()
+    {
+        // One sound courseware and one faulty one: neither may reach the store.
+        ["a faulty exercise"] = (d => CourseFolders.Edit(d, "coursewares/7002.json",
+                w => w["exercises"]![1]!["content"]!["ucw_answerList"] = new JsonArray(1, 2, 3, 4, 5, 6, 7, 8, 9)),
+            "coursewares/7002.json: exercise 700202: t1401: the one filling"),
+        // Clean on its own, but the store holds lesson 101 in the demo's class 1: importing it would move that lesson.
+        ["a lesson id of another course"] = (d => CourseFolders.Edit(d, "course.json", i => i["classes"]![0]!["chapters"]![0]!["lessons"]![0]!["id"] = 101),
+            "course.json: class 7001 chapter 70011 lesson 101: id 101 is a lesson of class 1 in the store"),
+        ["an exercise id of another course"] = (d => CourseFolders.Edit(d, "coursewares/7001.json", w => w["exercises"]![0]!["id"] = 10401),
+            "coursewares/7001.json: exercise 10401: id 10401 is an exercise of courseware 104 in the store"),
+    };
+
+    public static TheoryData<string, string> KindsAndRefusals
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var kind in new[] { Stores.Sqlite, Stores.Postgres })
+                foreach (var refusal in Refusals.Keys) data.Add(kind, refusal);
+            return data;
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
-    public async Task A_folder_with_a_problem_imports_nothing(string kind)
+    [MemberData(nameof(KindsAndRefusals))]
+    public async Task A_folder_that_cannot_be_imported_imports_nothing(string kind, string refusal)
     {
         var dataDir = TempDir.Create("lanqi-import");
         var folder = CourseFolders.Copy(CourseFolders.Example);
@@ -152,13 +176,14 @@ public sealed class CourseImportTests
         {
             await using var service = await EmbeddedService.StartAsync(dataDir, 0, settings);
             var before = await DumpAsync(service);
-            // One sound courseware and one faulty one: neither may reach the store.
-            CourseFolders.Edit(folder, "coursewares/7002.json", w => w["exercises"]![1]!["content"]!["ucw_answerList"] = new JsonArray(1, 2, 3, 4, 5, 6, 7, 8, 9));
+            Refusals[refusal].Fault(folder);
             var (status, text) = await CourseFolders.RunAsync(["import", folder, .. CourseFolders.StoreArgs(dataDir, settings)]);
             Assert.Equal(1, status);
+            Assert.Contains(Refusals[refusal].Message, text);
             Assert.Contains("nothing imported", text);
             Assert.Equal(before, await DumpAsync(service));
-            Assert.False(Directory.Exists(Path.Combine(dataDir, "media", "content")) && Directory.EnumerateFiles(Path.Combine(dataDir, "media", "content")).Any());
+            var imported = Path.Combine(dataDir, "media", "content");
+            Assert.False(Directory.Exists(imported) && Directory.EnumerateFiles(imported).Any());
         }
         finally
         {

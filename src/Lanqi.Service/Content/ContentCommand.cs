@@ -54,7 +54,17 @@ internal static class ContentCommand
 
         return await WithStoreAsync(settings, errors, async db =>
         {
-            var done = await CourseImport.RunAsync(db, c, media, line => output.WriteLine("import: " + line), ct);
+            CourseImport.Outcome done;
+            try
+            {
+                done = await CourseImport.RunAsync(db, c, media, line => output.WriteLine("import: " + line), ct);
+            }
+            catch (CourseConflictException conflict)
+            {
+                foreach (var problem in conflict.Problems) await output.WriteLineAsync(problem);
+                await errors.WriteLineAsync($"{conflict.Problems.Count} problem(s); nothing imported");
+                return 1;
+            }
             await output.WriteLineAsync($"imported into {db.Path}: {done.Classes} classes, {done.Lessons} lessons, {done.Exercises} exercises, " +
                                         $"{done.MediaCopied} media files copied, {done.LessonsHidden} lessons hidden; restart the service to serve them");
             return 0;

@@ -24,6 +24,8 @@ internal static class CourseImport
 
     public static async Task<Outcome> RunAsync(Database db, Course course, CourseMedia media, Action<string> progress, CancellationToken ct = default)
     {
+        // Looked at before any media is copied, and again inside the transaction.
+        if (await db.ReadAsync(c => ConflictsAsync(c, null, course), ct) is { Count: > 0 } early) throw new CourseConflictException(early);
         var (urls, copied) = CopyMedia(course, media, progress);
         var hidden = await db.WriteAsync(async (c, tx) =>
         {
@@ -39,6 +41,7 @@ internal static class CourseImport
     /// each media path its served URL. Returns how many lessons it hid.</summary>
     public static async Task<int> WriteAsync(DbConnection c, DbTransaction tx, Course course, Func<string, string> Url, Action<string> progress)
     {
+        if (await ConflictsAsync(c, tx, course) is { Count: > 0 } conflicts) throw new CourseConflictException(conflicts);
         var created = DateTexts.Format(DateTime.Now);
         {
             foreach (var t in course.Types)
@@ -179,6 +182,44 @@ internal static class CourseImport
             urls[path] = CourseMedia.ImportedPrefix + name;
         }
         return (urls, copied);
+    }
+
+    /// <summary>
+    /// Ids of the folder that the store already uses for a part of another course: a chapter of a class,
+    /// a lesson of a class or an exercise of a courseware the folder does not hold. Imported, they would
+    /// move that part into this course; the folder's author picks other ids instead.
+    /// </summary>
+    private static async Task<List<string>> ConflictsAsync(DbConnection c, DbTransaction? tx, Course course)
+    {
+        var classes = course.Classes.Select(cl => cl.Id).ToHashSet();
+        var wares = course.Coursewares.Select(w => w.Id).ToHashSet();
+        var chapterOwners = await OwnersAsync(c, tx, "SELECT id, class_id FROM chapters");
+        var lessonOwners = await OwnersAsync(c, tx, "SELECT l.id, ch.class_id FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id");
+        var exerciseOwners = await OwnersAsync(c, tx, "SELECT id, courseware_id FROM courseware_items");
+        var conflicts = new List<string>();
+        foreach (var cl in course.Classes)
+            foreach (var ch in cl.Chapters)
+            {
+                if (chapterOwners.TryGetValue(ch.Id, out var owner) && !classes.Contains(owner))
+                    conflicts.Add($"{CourseFiles.Index}: class {cl.Id} chapter {ch.Id}: id {ch.Id} is a chapter of class {owner} in the store");
+                foreach (var l in ch.Lessons)
+                    if (lessonOwners.TryGetValue(l.Id, out owner) && !classes.Contains(owner))
+                        conflicts.Add($"{CourseFiles.Index}: class {cl.Id} chapter {ch.Id} lesson {l.Id}: id {l.Id} is a lesson of class {owner} in the store");
+            }
+        foreach (var w in course.Coursewares)
+            foreach (var e in w.Exercises)
+                if (exerciseOwners.TryGetValue(e.Id, out var owner) && !wares.Contains(owner))
+                    conflicts.Add($"{w.File}: exercise {e.Id}: id {e.Id} is an exercise of courseware {owner} in the store");
+        return conflicts;
+    }
+
+    private static async Task<Dictionary<long, long>> OwnersAsync(DbConnection c, DbTransaction? tx, string sql)
+    {
+        var owners = new Dictionary<long, long>();
+        await using var cmd = c.Command(sql, tx);
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) owners[r.GetInt64(0)] = r.GetInt64(1);
+        return owners;
     }
 
     /// <summary>
