@@ -69,12 +69,5 @@ internal static class CourseExport
         return new Course(types, classes, assessments, wares);
     }
 
-    private static async Task<List<T>> RowsAsync<T>(DbConnection c, string sql, Func<DbDataReader, T> read)
-    {
-        var list = new List<T>();
-        await using var cmd = c.Command(sql);
-        await using var r = await cmd.ExecuteReaderAsync();
-        while (await r.ReadAsync()) list.Add(read(r));
-        return list;
-    }
+    private static Task<List<T>> RowsAsync<T>(DbConnection c, string sql, Func<DbDataReader, T> read) => StoreRows.ReadAsync(c, null, sql, read);
 }

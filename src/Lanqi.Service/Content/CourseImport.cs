@@ -193,9 +193,9 @@ internal static class CourseImport
     {
         var classes = course.Classes.Select(cl => cl.Id).ToHashSet();
         var wares = course.Coursewares.Select(w => w.Id).ToHashSet();
-        var chapterOwners = await OwnersAsync(c, tx, "SELECT id, class_id FROM chapters");
-        var lessonOwners = await OwnersAsync(c, tx, "SELECT l.id, ch.class_id FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id");
-        var exerciseOwners = await OwnersAsync(c, tx, "SELECT id, courseware_id FROM courseware_items");
+        var chapterOwners = await LookupAsync(c, tx, "SELECT id, class_id FROM chapters");
+        var lessonOwners = await LookupAsync(c, tx, "SELECT l.id, ch.class_id FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id");
+        var exerciseOwners = await LookupAsync(c, tx, "SELECT id, courseware_id FROM courseware_items");
         var conflicts = new List<string>();
         foreach (var cl in course.Classes)
             foreach (var ch in cl.Chapters)
@@ -213,14 +213,9 @@ internal static class CourseImport
         return conflicts;
     }
 
-    private static async Task<Dictionary<long, long>> OwnersAsync(DbConnection c, DbTransaction? tx, string sql)
-    {
-        var owners = new Dictionary<long, long>();
-        await using var cmd = c.Command(sql, tx);
-        await using var r = await cmd.ExecuteReaderAsync();
-        while (await r.ReadAsync()) owners[r.GetInt64(0)] = r.GetInt64(1);
-        return owners;
-    }
+    /// <summary>The first column to the second, of every row.</summary>
+    private static async Task<Dictionary<long, long>> LookupAsync(DbConnection c, DbTransaction? tx, string sql) =>
+        (await StoreRows.ReadAsync(c, tx, sql, r => (Id: r.GetInt64(0), Value: r.GetInt64(1)))).ToDictionary(x => x.Id, x => x.Value);
 
     /// <summary>
     /// The shop's order positions for the folder's classes, in folder order: the positions its classes
@@ -229,22 +224,13 @@ internal static class CourseImport
     /// </summary>
     private static async Task<List<long>> SortSlotsAsync(DbConnection c, DbTransaction tx, IReadOnlyList<ClassEntry> classes)
     {
-        var held = new Dictionary<long, long>();
-        await using (var cmd = c.Command("SELECT id, sort FROM classes", tx))
-        await using (var r = await cmd.ExecuteReaderAsync())
-            while (await r.ReadAsync()) held[r.GetInt64(0)] = r.GetInt64(1);
+        var held = await LookupAsync(c, tx, "SELECT id, sort FROM classes");
         var next = held.Count == 0 ? 0 : held.Values.Max() + 1;
         var slots = classes.Where(cl => held.ContainsKey(cl.Id)).Select(cl => held[cl.Id]).Order().ToList();
         slots.AddRange(classes.Where(cl => !held.ContainsKey(cl.Id)).Select(_ => next++));
         return slots.Order().ToList();
     }
 
-    private static async Task<List<long>> IdsAsync(DbConnection c, DbTransaction tx, string sql, long parameter)
-    {
-        var list = new List<long>();
-        await using var cmd = c.Command(sql, tx, ("$p", parameter));
-        await using var r = await cmd.ExecuteReaderAsync();
-        while (await r.ReadAsync()) list.Add(r.GetInt64(0));
-        return list;
-    }
+    private static Task<List<long>> IdsAsync(DbConnection c, DbTransaction tx, string sql, long parameter) =>
+        StoreRows.ReadAsync(c, tx, sql, r => r.GetInt64(0), ("$p", parameter));
 }
