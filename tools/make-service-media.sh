@@ -14,18 +14,21 @@ mkdir -p "$out/cover" "$out/head" "$out/pic" "$out/audio"
 img() { local target="${!#}"; convert "${@:1:$#-1}" -strip -define png:exclude-chunks=date,time "$target"; }
 
 # --- class covers: a coloured card with the class name ---------------------------------
-cover() { # id colour title subtitle
-  img -size 480x320 "xc:$2" \
+card() { # colour title subtitle target
+  img -size 480x320 "xc:$1" \
     -fill 'rgba(255,255,255,0.25)' -draw "circle 400,60 470,60" -draw "circle 60,280 120,280" \
-    -fill white -font "$font_cn" -pointsize 44 -gravity center -annotate +0-20 "$3" \
-    -pointsize 24 -annotate +0+40 "$4" "$out/cover/class_$1.png"
+    -fill white -font "$font_cn" -pointsize 44 -gravity center -annotate +0-20 "$2" \
+    -pointsize 24 -annotate +0+40 "$3" "$4"
 }
+cover() { card "$2" "$3" "$4" "$out/cover/class_$1.png"; } # id colour title subtitle
 cover 1 '#4FA3E0' '注意力启蒙班' '记忆 · 数独 · 迷宫 · 找一找'
 cover 2 '#F2A541' '小小课堂体验班' '热身 · 挑战'
 cover 3 '#7BC67E' '记忆力提升班' '记得又快又牢'
 cover 4 '#9B7FD1' '思维拓展班' '九宫数独 · 连线数独'
 cover 5 '#E57373' '专注力进阶班' '静下心来做好一件事'
 cover 6 '#4DB6AC' '逻辑思维小达人' '一步一步想清楚'
+# The example course folder's own cover (docs/CONTENT.md).
+card '#FF8A65' '小小推理家' '看一看 · 想一想' "$root/content/example/media/cover.png"
 
 # --- default head picture: a smiling face ---------------------------------------------
 img -size 256x256 xc:'#E3F2FD' -fill '#FFD54F' -draw "circle 128,128 128,28" \

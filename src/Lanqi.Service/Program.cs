@@ -2,6 +2,10 @@ using Lanqi.Service;
 using Lanqi.Service.Infrastructure;
 
 // Standalone: dotnet Lanqi.Service.dll --urls http://127.0.0.1:5080 --data-dir DIR
+// Course folders: dotnet Lanqi.Service.dll content check|import|export DIR [same settings]
+if (args.Length > 0 && args[0] == Lanqi.Service.Content.ContentCommand.Name)
+    return await Lanqi.Service.Content.ContentCommand.RunAsync(args[1..], Console.Out, Console.Error);
+
 WebApplication? app = null;
 try
 {

@@ -12,7 +12,8 @@ internal enum CoursewareAccess { Allowed, NotFound, NotOwned }
 /// <summary>Classes, chapters, lessons and coursewares, and who owns which class.</summary>
 internal sealed class CatalogueStore(Database db, TimeProvider clock)
 {
-    // Courseware content only changes when the demo content is seeded at start, so each
+    // Courseware content only changes when a course is imported (at start, or by the content
+    // command, after which the service is restarted), so each
     // courseware's whole answer is built once and served from memory.
     private readonly ConcurrentDictionary<long, byte[]> coursewareAnswers = new();
     // A user keeps a class once owned, so a granted (user, courseware) pair stays granted.
@@ -21,7 +22,7 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
 
     private const string ClassColumns =
         "c.id, c.name, c.start_time, c.end_time, c.cover_url, c.remark, c.synopsis, c.introduce_pc_url, c.introduce_m_url, c.price, c.created_at, " +
-        "(SELECT COUNT(*) FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id WHERE ch.class_id = c.id AND l.courseware_id <> 0)";
+        "(SELECT COUNT(*) FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id WHERE ch.class_id = c.id AND l.courseware_id <> 0 AND l.hidden = 0 AND ch.hidden = 0)";
 
     public void ForgetCachedContent()
     {
@@ -99,7 +100,7 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
             if (!owned) return (true, false, new List<ChapterRecord>());
 
             var chapters = new List<(long Id, string Name, int Sort)>();
-            await using (var cmd = c.Command("SELECT id, name, sort FROM chapters WHERE class_id=$c ORDER BY sort, id", null, ("$c", classId)))
+            await using (var cmd = c.Command("SELECT id, name, sort FROM chapters WHERE class_id=$c AND hidden=0 ORDER BY sort, id", null, ("$c", classId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
                 while (await r.ReadAsync(ct)) chapters.Add((r.GetInt64(0), r.GetString(1), r.Int(2)));
 
@@ -123,7 +124,7 @@ internal sealed class CatalogueStore(Database db, TimeProvider clock)
                 "SELECT l.chapter_id, l.id, l.name, l.courseware_id, l.sort, " +
                 "EXISTS(SELECT 1 FROM records r WHERE r.user_id=$u AND r.class_courseware_id=l.id), " +
                 "(SELECT MAX(r.stars) FROM records r WHERE r.user_id=$u AND r.class_courseware_id=l.id) " +
-                "FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id WHERE ch.class_id=$c ORDER BY l.sort, l.id",
+                "FROM lessons l JOIN chapters ch ON ch.id = l.chapter_id WHERE ch.class_id=$c AND l.hidden=0 ORDER BY l.sort, l.id",
                 null, ("$u", userId), ("$c", classId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
             {

@@ -221,6 +221,12 @@ internal static class Schema
         """
         ALTER TABLE records ADD COLUMN stars INTEGER;
         """,
+        // 8: a lesson or chapter a course import no longer lists leaves the lesson list but stays,
+        // so the records that name it keep their class and lesson
+        """
+        ALTER TABLE lessons ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE chapters ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Version => Steps.Length;

@@ -6,6 +6,7 @@ using Lanqi.Service.Dev;
 using Lanqi.Service.Dictionary;
 using Lanqi.Service.Records;
 using Lanqi.Service.Seed;
+using Lanqi.Service.Content;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.FileProviders;
@@ -121,7 +122,7 @@ internal static class ServiceHost
     }
 
     /// <summary>The SQLite store file: the setting's, or lanqi.db in the data folder.</summary>
-    private static string SqliteFile(ServiceSettings settings) =>
+    internal static string SqliteFile(ServiceSettings settings) =>
         settings.StoreConnectionString is { Length: > 0 } file ? file : Path.Combine(settings.DataDir, DatabaseFile);
 
     private static void ConfigureLogging(WebApplicationBuilder builder, bool embedded)
@@ -188,6 +189,7 @@ internal static class ServiceHost
         app.Use(app.Services.GetRequiredService<StoreReadiness>().HoldUntilReady);
         app.UseStatusCodePages(StatusEnvelope);
         app.UseStaticFiles(MediaOptions(settings));
+        ContentMedia.Map(app, settings);
 
         app.MapGet("healthz", HealthAsync);
         AuthEndpoints.Map(app);

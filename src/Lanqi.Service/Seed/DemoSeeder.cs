@@ -2,17 +2,19 @@ using System.Globalization;
 using Lanqi.Service.Accounts;
 using Lanqi.Service.Infrastructure;
 using System.Data.Common;
+using Lanqi.Service.Content;
 
 namespace Lanqi.Service.Seed;
 
 /// <summary>
-/// Seeds the demo catalogue when the stored content version differs from the built-in one
-/// (first start, or content changed), and creates the demo accounts when they are missing.
-/// Accounts, ownership and records are never removed by a re-seed.
+/// Imports the demo course folder into a store that has no classes yet (first start) or holds an
+/// older version of the demo courses, and creates the demo accounts when they are missing. Other
+/// courses come in through the content command; accounts, ownership and records are never touched.
 /// </summary>
 internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSettings settings, TimeProvider clock, ILogger<DemoSeeder> log)
 {
-    private const string VersionKey = "seed_version";
+    /// <summary>Which demo version the store's courses are; absent once an operator imported courses.</summary>
+    private const string VersionKey = CourseImport.DemoVersionKey;
 
     public async Task SeedAsync(CancellationToken ct)
     {
@@ -34,13 +36,15 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
 
         await db.WriteAsync(async (c, tx) =>
         {
+            // A store without classes gets the demo courses, and so does a store still holding an
+            // older version of them; one whose courses an operator imported is left alone.
             var stored = await Schema.GetMetaAsync(c, VersionKey, tx);
-            var current = DemoCatalogue.Version.ToString(CultureInfo.InvariantCulture);
-            if (stored != current)
+            var empty = await c.Command("SELECT COUNT(*) FROM classes", tx).ScalarLongAsync() == 0;
+            if (empty || (stored is not null && stored != DemoCatalogue.Version))
             {
-                await ReplaceCatalogueAsync(c, tx);
-                await Schema.SetMetaAsync(c, VersionKey, current, tx);
-                log.LogInformation("Demo content version {Version} seeded", current);
+                await ImportDemoCoursesAsync(c, tx);
+                await Schema.SetMetaAsync(c, VersionKey, DemoCatalogue.Version, tx);
+                log.LogInformation("Demo courses version {Version} imported from {Folder}", DemoCatalogue.Version, DemoCatalogue.Folder);
             }
             // Checked again inside the transaction: another instance sharing the file may have
             // created or cancelled an account since the look above.
@@ -61,73 +65,14 @@ internal sealed class DemoSeeder(Database db, AccountStore accounts, ServiceSett
         }, ct);
     }
 
-    private static async Task ReplaceCatalogueAsync(DbConnection c, DbTransaction tx)
+    /// <summary>The demo courses and the app dictionary's pointer to their questionnaire.</summary>
+    private static async Task ImportDemoCoursesAsync(DbConnection c, DbTransaction tx)
     {
-        foreach (var table in new[] { "lessons", "chapters", "courseware_items", "coursewares", "classes", "class_types", "dict_entries", "assessment_codes", "assessment_questions" })
-            await c.Command($"DELETE FROM {table}", tx).RunAsync();
-
-        foreach (var t in DemoCatalogue.Types)
-            await c.Command("INSERT INTO class_types(id,name,two_name,lock_class,sort) VALUES($i,$n,$t,0,$i)", tx,
-                ("$i", t.Id), ("$n", t.Name), ("$t", t.TwoName)).RunAsync();
-
-        foreach (var w in DemoCatalogue.Coursewares)
-        {
-            await c.Command("INSERT INTO coursewares(id,name,is_assessment) VALUES($i,$n,$a)", tx,
-                ("$i", w.Id), ("$n", w.Name), ("$a", w.IsAssessment ? 1 : 0)).RunAsync();
-            for (var i = 0; i < w.Exercises.Count; i++)
-            {
-                var e = w.Exercises[i];
-                await c.Command(
-                    """
-                    INSERT INTO courseware_items(id, courseware_id, sort, type, data, correct_times, operate_times, completion_rate_min,
-                        duration, duration_min, difficulty_level, difficulty_level_min, study_coin, study_coin_min, ability_tag, age_group)
-                    VALUES($id, $w, $s, $t, $d, $ct, $ot, $cr, $du, $dm, $dl, $dlm, $sc, $scm, $ab, $ag)
-                    """, tx,
-                    ("$id", DemoCatalogue.ExerciseId(w.Id, i)), ("$w", w.Id), ("$s", i), ("$t", e.Type), ("$d", e.ContentJson),
-                    ("$ct", e.CorrectTimes), ("$ot", e.OperateTimes), ("$cr", e.CompletionRateMin), ("$du", e.Duration),
-                    ("$dm", e.DurationMin), ("$dl", e.DifficultyLevel), ("$dlm", e.DifficultyLevelMin), ("$sc", e.StudyCoin),
-                    ("$scm", e.StudyCoinMin), ("$ab", e.AbilityTag), ("$ag", e.AgeGroup)).RunAsync();
-            }
-        }
-
-        const string created = "2025-09-01 08:00:00";
-        for (var k = 0; k < DemoCatalogue.Classes.Length; k++)
-        {
-            var cl = DemoCatalogue.Classes[k];
-            await c.Command(
-                """
-                INSERT INTO classes(id, type_id, name, start_time, end_time, cover_url, remark, synopsis, introduce_pc_url, introduce_m_url,
-                    price, owned_by_default, sort, created_at)
-                VALUES($i, $t, $n, $s, $e, $cover, NULL, $syn, NULL, NULL, $p, $o, $sort, $c)
-                """, tx,
-                ("$i", cl.Id), ("$t", cl.TypeId), ("$n", cl.Name), ("$s", cl.StartTime), ("$e", cl.EndTime),
-                ("$cover", MediaPaths.Cover(cl.Id)), ("$syn", cl.Synopsis), ("$p", cl.Price), ("$o", cl.OwnedByDefault ? 1 : 0),
-                ("$sort", k), ("$c", created)).RunAsync();
-            for (var ch = 0; ch < cl.Chapters.Count; ch++)
-            {
-                var chapter = cl.Chapters[ch];
-                await c.Command("INSERT INTO chapters(id,class_id,name,sort) VALUES($i,$c,$n,$s)", tx,
-                    ("$i", chapter.Id), ("$c", cl.Id), ("$n", chapter.Name), ("$s", ch)).RunAsync();
-                for (var l = 0; l < chapter.Lessons.Count; l++)
-                {
-                    var lesson = chapter.Lessons[l];
-                    await c.Command("INSERT INTO lessons(id,chapter_id,name,courseware_id,sort) VALUES($i,$ch,$n,$w,$s)", tx,
-                        ("$i", lesson.Id), ("$ch", chapter.Id), ("$n", lesson.Name), ("$w", lesson.CoursewareId), ("$s", l)).RunAsync();
-                }
-            }
-        }
-
+        await CourseImport.WriteAsync(c, tx, DemoCatalogue.Course, path => path, _ => { });
         // The app takes the entry labelled "first"; a second entry shows that the choice is by label.
-        await c.Command("INSERT INTO dict_entries(id,dict_code,code,label,sort) VALUES(11,'courseEvaluation','2','second',0)", tx).RunAsync();
-        await c.Command("INSERT INTO dict_entries(id,dict_code,code,label,sort) VALUES(12,'courseEvaluation',$c,'first',1)", tx,
+        await c.Command("INSERT INTO dict_entries(id,dict_code,code,label,sort) VALUES(11,'courseEvaluation','2','second',0) ON CONFLICT DO NOTHING", tx).RunAsync();
+        await c.Command("INSERT INTO dict_entries(id,dict_code,code,label,sort) VALUES(12,'courseEvaluation',$c,'first',1) ON CONFLICT DO NOTHING", tx,
             ("$c", DemoCatalogue.AssessmentCode.ToString(CultureInfo.InvariantCulture))).RunAsync();
-        await c.Command("INSERT INTO assessment_codes(code,courseware_id,name) VALUES($c,$w,'注意力测评')", tx,
-            ("$c", DemoCatalogue.AssessmentCode), ("$w", DemoCatalogue.AssessmentCoursewareId)).RunAsync();
-        await c.Command("INSERT INTO assessment_codes(code,courseware_id,name) VALUES(2,$w,'注意力复测')", tx,
-            ("$w", DemoCatalogue.AssessmentCoursewareId)).RunAsync();
-        for (var i = 0; i < DemoCatalogue.AssessmentItems.Length; i++)
-            await c.Command("INSERT INTO assessment_questions(item_id,class_type_id) VALUES($i,$t)", tx,
-                ("$i", DemoCatalogue.ExerciseId(DemoCatalogue.AssessmentCoursewareId, i)), ("$t", DemoCatalogue.AssessmentItems[i].ClassType)).RunAsync();
     }
 
     /// <summary>The second demo account has answered the questionnaire, claimed a free class

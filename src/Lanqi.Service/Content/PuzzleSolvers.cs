@@ -1,13 +1,13 @@
 using System.Globalization;
 
-namespace Lanqi.Service.Tests.Support;
+namespace Lanqi.Service.Content;
 
 /// <summary>
 /// Small backtracking solvers for the puzzle modules. Each lists the fillings of a starting
 /// grid that follow the rules the child is told, stopping once <c>limit</c> are found, so
 /// that the content test can tell a puzzle with one answer from one with several or none.
 /// </summary>
-public static class PuzzleSolvers
+internal static class PuzzleSolvers
 {
     /// <summary>Classic sudoku of n x n cells with boxes of boxRows x boxCols; 0 = empty.
     /// Givens that already clash with each other leave no solution.</summary>
@@ -95,7 +95,7 @@ public static class PuzzleSolvers
 /// (no cell), anything else a given. Every row and every column of cells (holes skipped) holds
 /// distinct values from the options, and the two ends of every line add up to <see cref="LineSum"/>.
 /// </summary>
-public sealed record LineSudoku(IReadOnlyList<string> Places, int Rows, int Columns, IReadOnlyList<string> Options,
+internal sealed record LineSudoku(IReadOnlyList<string> Places, int Rows, int Columns, IReadOnlyList<string> Options,
     IReadOnlyList<(int A, int B)> Lines, int LineSum)
 {
     public const string Hole = "*", Empty = "0";
