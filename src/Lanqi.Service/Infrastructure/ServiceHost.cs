@@ -4,11 +4,10 @@ using Lanqi.Service.Assessment;
 using Lanqi.Service.Catalogue;
 using Lanqi.Service.Dev;
 using Lanqi.Service.Dictionary;
+using Lanqi.Service.Media;
 using Lanqi.Service.Records;
 using Lanqi.Service.Seed;
 using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 
 namespace Lanqi.Service.Infrastructure;
 
@@ -102,7 +101,10 @@ internal static class ServiceHost
         services.AddSingleton<AccountStore>();
         services.AddSingleton<PasswordHashing>();
         services.AddSingleton<HeadPictureDecoding>();
-        services.AddSingleton<HeadPictureFiles>();
+        services.AddSingleton<HeadPictures>();
+        services.AddSingleton(new MediaCache(settings.MediaCacheBytes));
+        if (settings.MediaStore == MediaStoreKind.Database) services.AddSingleton<IMediaStore, DatabaseMediaStore>();
+        else services.AddSingleton<IMediaStore, FolderMediaStore>();
         services.AddSingleton<LoginAttempts>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISmsSender, OutboxSmsSender>();
@@ -153,6 +155,7 @@ internal static class ServiceHost
                                       + "sent by this instance is refused by other instances on the same store; give them all one Sms:CodeSecret");
             await app.Services.GetRequiredService<DemoSeeder>().SeedAsync(ct);
             app.Services.GetRequiredService<CatalogueStore>().ForgetCachedContent();
+            await PrepareMediaAsync(app, ct);
             readiness.MarkReady();
         }
         catch (Exception e)
@@ -160,6 +163,20 @@ internal static class ServiceHost
             readiness.MarkFailed(e);
             throw;
         }
+    }
+
+    /// <summary>The media store at start: leftovers of interrupted writes removed (folder), the
+    /// packaged media put in (database), course media no class names any more removed.</summary>
+    private static async Task PrepareMediaAsync(WebApplication app, CancellationToken ct)
+    {
+        var store = app.Services.GetRequiredService<IMediaStore>();
+        var settings = app.Services.GetRequiredService<ServiceSettings>();
+        if (store is FolderMediaStore folder) folder.RemoveStaleTemporaries(DateTime.UtcNow);
+        else if (await PackagedMedia.PutIntoAsync(store, settings.MediaRoot, ct) is > 0 and var put)
+            app.Logger.LogInformation("{Count} packaged media put into the media store", put);
+        var now = app.Services.GetRequiredService<TimeProvider>().GetUtcNow();
+        if (await CourseMedia.RemoveUnnamedAsync(store, app.Services.GetRequiredService<Database>(), now - CourseMedia.Grace, ct) is > 0 and var removed)
+            app.Logger.LogInformation("{Count} course media no class names any more removed", removed);
     }
 
     /// <summary>
@@ -187,16 +204,16 @@ internal static class ServiceHost
         app.Use(FaultBarrier);
         app.Use(app.Services.GetRequiredService<StoreReadiness>().HoldUntilReady);
         app.UseStatusCodePages(StatusEnvelope);
-        app.UseStaticFiles(MediaOptions(settings));
 
         app.MapGet("healthz", HealthAsync);
         AuthEndpoints.Map(app);
         DictionaryEndpoints.Map(app);
         DevEndpoints.Map(app, settings);
+        MediaEndpoints.Map(app);
 
         var game = app.MapGroup("game").AddEndpointFilter<SessionFilter>();
         UserEndpoints.Map(game);
-        HeadPictureEndpoints.Map(app, game);
+        HeadPictureEndpoints.Map(game);
         ClassEndpoints.Map(game);
         CoursewareEndpoints.Map(game);
         RecordEndpoints.Map(game);
@@ -246,24 +263,6 @@ internal static class ServiceHost
             _ => Messages.BadBody,
         };
         return Api.WriteFaultAsync(context, code, message);
-    }
-
-    private static StaticFileOptions MediaOptions(ServiceSettings settings)
-    {
-        var upload = Path.Combine(settings.MediaRoot, "upload");
-        Directory.CreateDirectory(upload);
-        var types = new FileExtensionContentTypeProvider();
-        types.Mappings[".html"] = "text/html; charset=utf-8";
-        types.Mappings[".mp3"] = "audio/mpeg";
-        types.Mappings[".apk"] = "application/vnd.android.package-archive";
-        return new StaticFileOptions
-        {
-            FileProvider = new ContainedFileProvider(upload),
-            RequestPath = "/upload",
-            ContentTypeProvider = types,
-            ServeUnknownFileTypes = false,
-            OnPrepareResponse = r => r.Context.Response.Headers.CacheControl = "public, max-age=3600",
-        };
     }
 
     /// <summary>Leaves process signals to the embedding host.</summary>
