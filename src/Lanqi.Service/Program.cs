@@ -2,6 +2,8 @@ using Lanqi.Service;
 using Lanqi.Service.Infrastructure;
 
 // Standalone: dotnet Lanqi.Service.dll --urls http://127.0.0.1:5080 --data-dir DIR
+// Media between the two kinds of store: dotnet Lanqi.Service.dll media move --to database|folder [settings]
+if (args.Length > 0 && args[0] == "media") return await Lanqi.Service.Media.MediaCommand.RunAsync(args[1..], Console.Out, Console.Error);
 WebApplication? app = null;
 try
 {

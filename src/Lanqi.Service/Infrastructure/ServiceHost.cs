@@ -123,7 +123,7 @@ internal static class ServiceHost
     }
 
     /// <summary>The SQLite store file: the setting's, or lanqi.db in the data folder.</summary>
-    private static string SqliteFile(ServiceSettings settings) =>
+    public static string SqliteFile(ServiceSettings settings) =>
         settings.StoreConnectionString is { Length: > 0 } file ? file : Path.Combine(settings.DataDir, DatabaseFile);
 
     private static void ConfigureLogging(WebApplicationBuilder builder, bool embedded)
