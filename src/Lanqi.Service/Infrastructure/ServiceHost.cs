@@ -103,8 +103,7 @@ internal static class ServiceHost
         services.AddSingleton<HeadPictureDecoding>();
         services.AddSingleton<HeadPictures>();
         services.AddSingleton(new MediaCache(settings.MediaCacheBytes));
-        if (settings.MediaStore == MediaStoreKind.Database) services.AddSingleton<IMediaStore, DatabaseMediaStore>();
-        else services.AddSingleton<IMediaStore, FolderMediaStore>();
+        services.AddSingleton(sp => MediaStores.Open(settings, database, sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton<LoginAttempts>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISmsSender, OutboxSmsSender>();
