@@ -115,7 +115,8 @@ public abstract class MediaStoreTests(MediaInstances two)
             Assert.Equal(served, bytes);
             Assert.Equal(Tag(bytes), response.Headers.ETag?.ToString());
             Assert.False(response.Headers.ETag!.IsWeak);
-            Assert.Contains("immutable", response.Headers.CacheControl?.ToString());
+            // A new name for each upload: kept for good, but only by the user's own client.
+            Assert.Equal("private, max-age=31536000, immutable", response.Headers.CacheControl?.ToString());
         }
         // Replaced: the earlier picture is gone from both (also from what B served it from before).
         var second = await UploadAsync(a, Picture(31, 20));
@@ -224,6 +225,8 @@ public abstract class MediaStoreTests(MediaInstances two)
         var unnamed = await CourseMedia.PutAsync(store, Picture(13, 12), "png", CancellationToken.None);
         Assert.StartsWith("/upload/course/", named);
         await AnsweredOnBothAsync(unnamed, HttpStatusCode.OK);
+        using (var served = await GetAsync(two.B, named))
+            Assert.Equal("public, max-age=31536000, immutable", served.Headers.CacheControl?.ToString());
         var cover = await db.ReadAsync(c => c.Command("SELECT cover_url FROM classes WHERE id=6").ExecuteScalarAsync());
         await db.WriteAsync((c, tx) => c.Command("UPDATE classes SET cover_url=$u WHERE id=6", tx, ("$u", named)).RunAsync());
         try

@@ -5,12 +5,14 @@ namespace Lanqi.Service.Media;
 /// <summary>
 /// Serves every media path from the media store, whichever instance stored it: a strong ETag (the
 /// content hash), Last-Modified, Cache-Control (a year and immutable for names that never get
-/// other bytes, an hour for the packaged names an upgrade may change), 304 for a matching
+/// other bytes, an hour for the packaged names an upgrade may change; a child's head picture only
+/// in the user's own client, never in a shared cache), 304 for a matching
 /// If-None-Match, and byte ranges (206, 416), which players ask for to start a recording.
 /// </summary>
 internal static class MediaEndpoints
 {
     private const string Immutable = "public, max-age=31536000, immutable";
+    private const string OwnImmutable = "private, max-age=31536000, immutable";
     private const string Revalidated = "public, max-age=3600";
 
     public static void Map(WebApplication app) =>
@@ -29,7 +31,8 @@ internal static class MediaEndpoints
             if (content is null) return Results.NotFound();
             cache.Add(entry.Hash, content);
         }
-        http.Response.Headers.CacheControl = MediaNames.IsImmutable(path) ? Immutable : Revalidated;
+        http.Response.Headers.CacheControl = !MediaNames.IsImmutable(path) ? Revalidated
+            : path.StartsWith(MediaNames.HeadPictures, StringComparison.Ordinal) ? OwnImmutable : Immutable;
         return Results.Bytes(content, entry.ContentType, enableRangeProcessing: true,
             lastModified: entry.Created, entityTag: new EntityTagHeaderValue("\"" + entry.Hash + "\""));
     }
