@@ -88,6 +88,15 @@ public abstract class MediaStoreTests(MediaInstances two)
         return (await Answer.ReadAsync(await client.SendAsync(request))).Ok().GetProperty("picURL").GetString()!;
     }
 
+    /// <summary>Cache-Control of a name whose bytes never change: a year, immutable; public or private.</summary>
+    private static void AssertKeptForGood(HttpResponseMessage response, bool shared)
+    {
+        var cache = response.Headers.CacheControl!;
+        Assert.Equal(TimeSpan.FromSeconds(31536000), cache.MaxAge);
+        Assert.Contains(cache.Extensions, e => e.Name == "immutable");
+        Assert.Equal((shared, !shared), (cache.Public, cache.Private));
+    }
+
     private async Task AnsweredOnBothAsync(string path, HttpStatusCode status)
     {
         foreach (var service in two.Both)
@@ -116,7 +125,7 @@ public abstract class MediaStoreTests(MediaInstances two)
             Assert.Equal(Tag(bytes), response.Headers.ETag?.ToString());
             Assert.False(response.Headers.ETag!.IsWeak);
             // A new name for each upload: kept for good, but only by the user's own client.
-            Assert.Equal("private, max-age=31536000, immutable", response.Headers.CacheControl?.ToString());
+            AssertKeptForGood(response, shared: false);
         }
         // Replaced: the earlier picture is gone from both (also from what B served it from before).
         var second = await UploadAsync(a, Picture(31, 20));
@@ -225,8 +234,7 @@ public abstract class MediaStoreTests(MediaInstances two)
         var unnamed = await CourseMedia.PutAsync(store, Picture(13, 12), "png", CancellationToken.None);
         Assert.StartsWith("/upload/course/", named);
         await AnsweredOnBothAsync(unnamed, HttpStatusCode.OK);
-        using (var served = await GetAsync(two.B, named))
-            Assert.Equal("public, max-age=31536000, immutable", served.Headers.CacheControl?.ToString());
+        using (var served = await GetAsync(two.B, named)) AssertKeptForGood(served, shared: true);
         var cover = await db.ReadAsync(c => c.Command("SELECT cover_url FROM classes WHERE id=6").ExecuteScalarAsync());
         await db.WriteAsync((c, tx) => c.Command("UPDATE classes SET cover_url=$u WHERE id=6", tx, ("$u", named)).RunAsync());
         try
