@@ -282,6 +282,28 @@ public sealed class MediaStoreTestsOnDatabase(DatabaseMediaInstances two) : Medi
         Assert.False(await onA.RemoveAsync(paths[1], CancellationToken.None));
     }
 
+    /// <summary>One instance removes the last path of some bytes while the other names the same bytes
+    /// anew: whichever commits first, the new path ends up served, and nothing fails.</summary>
+    [Fact]
+    public async Task Bytes_removed_on_one_instance_while_named_again_on_the_other_stay_for_the_new_name()
+    {
+        var onA = two.A.Services.GetRequiredService<IMediaStore>();
+        var onB = two.B.Services.GetRequiredService<IMediaStore>();
+        for (var round = 0; round < 20; round++)
+        {
+            var content = RandomNumberGenerator.GetBytes(2000);
+            var old = $"/upload/head/user/900100-{round:x16}.png";
+            var renamed = $"/upload/head/user/900200-{round:x16}.png";
+            await onA.PutAsync(old, content, "image/png", CancellationToken.None);
+            await Task.WhenAll(onA.RemoveAsync(old, CancellationToken.None),
+                onB.PutAsync(renamed, content, "image/png", CancellationToken.None));
+            using var served = await new HttpClient().GetAsync(new Uri(two.A.BaseAddress, renamed.TrimStart('/')));
+            Assert.Equal(content, await served.Content.ReadAsByteArrayAsync());
+            Assert.Null(await onB.FindAsync(old, CancellationToken.None));
+            await onB.RemoveAsync(renamed, CancellationToken.None);
+        }
+    }
+
     [Fact]
     public async Task Neither_instance_wrote_a_media_file()
     {
