@@ -14,6 +14,8 @@ static class InstancesBench
         var requests = Arg(args, "--requests", 10_000);
         var clients = Arg(args, "--clients", 32);
         var shared = args.Contains("--shared-account");
+        // Covers and recording ranges in the mix unless --no-media asks for the load without them.
+        Func<long, Op> mix = args.Contains("--no-media") ? Workload.Mixed : Workload.MixedWithMedia;
         Console.WriteLine($"Lanqi.Service instances benchmark: {requests} mixed requests, {clients} clients " +
                           $"({(shared ? "all on the one demo account" : "each on an account of its own")}), {Environment.ProcessorCount} cores");
         var cluster = await PostgresCluster.SharedAsync();
@@ -60,8 +62,8 @@ static class InstancesBench
                 var address = services[c % instances].BaseAddress;
                 pool[c] = shared ? await BenchClient.CreateAsync(address) : await BenchClient.RegisteredAsync(address, "1370000" + c.ToString("D4"));
             }
-            await Phase.RunAsync("warm-up", pool, 2_000, Workload.Mixed, quiet: true);
-            var result = await Phase.RunAsync(name, pool, requests, Workload.Mixed);
+            await Phase.RunAsync("warm-up", pool, 2_000, mix, quiet: true);
+            var result = await Phase.RunAsync(name, pool, requests, mix);
             results.Add((name, result));
             errors += result.Errors;
             foreach (var c in pool) c.Dispose();

@@ -85,7 +85,7 @@ int ArgValue(string name, int fallback)
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
 }
 
-enum Op { Login, Courseware, Upload, Page, Hello }
+enum Op { Login, Courseware, Upload, Page, Cover, Recording, Hello }
 
 static class Workload
 {
@@ -96,6 +96,18 @@ static class Workload
         < 10 => Op.Courseware,
         < 15 => Op.Upload,
         _ => Op.Page,
+    };
+
+    /// <summary>The mixed load with media in it, as an app fetches them: class covers (whole pictures)
+    /// and the first 64 KB of a listening recording (a range request, as a player starts one).</summary>
+    public static Op MixedWithMedia(long n) => (n % 20) switch
+    {
+        < 2 => Op.Login,
+        < 8 => Op.Courseware,
+        < 12 => Op.Upload,
+        < 15 => Op.Page,
+        < 18 => Op.Cover,
+        _ => Op.Recording,
     };
 
     public static Op Hello(long n) => Op.Hello;
@@ -232,16 +244,34 @@ sealed class BenchClient : IDisposable
                 Op.Page => await PostAsync("game/user/record/page",
                     """{"capacity":5,"model":{"queryEndTime":"2030-12-31 23:59:59","queryStartTime":"2020-01-01 00:00:00","classId":null},"page":""" +
                     (1 + n % 3) + ""","sorts":null}"""),
+                Op.Cover => await http.GetAsync($"upload/cover/class_{1 + n % 6}.png"),
+                Op.Recording => await http.SendAsync(RecordingStart(n)),
                 _ => await http.GetAsync("hello"),
             };
             var body = await response.Content.ReadAsStringAsync();
-            var ok = response.StatusCode == HttpStatusCode.OK && (op == Op.Hello || body.Contains("\"success\":true", StringComparison.Ordinal));
+            var ok = op switch
+            {
+                Op.Hello => response.StatusCode == HttpStatusCode.OK,
+                Op.Cover => response.StatusCode == HttpStatusCode.OK && body.Length > 0,
+                Op.Recording => response.StatusCode == HttpStatusCode.PartialContent,
+                _ => response.StatusCode == HttpStatusCode.OK && body.Contains("\"success\":true", StringComparison.Ordinal),
+            };
+            if (ok || op is Op.Cover or Op.Recording) return ok ? null : $"HTTP {(int)response.StatusCode} {response.Content.Headers.ContentType}";
             return ok ? null : $"HTTP {(int)response.StatusCode} {(body.Length > 300 ? body[..300] + "..." : body)}";
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
             return $"{e.GetType().Name}: {e.Message}";
         }
+    }
+
+    private static readonly string[] Recordings = ["upload/audio/listen_fruit_basket.mp3", "upload/audio/listen_park_animals.mp3"];
+
+    private static HttpRequestMessage RecordingStart(long n)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, Recordings[n % Recordings.Length]);
+        request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(0, 65535);
+        return request;
     }
 
     private Task<HttpResponseMessage> PostAsync(string path, string json)

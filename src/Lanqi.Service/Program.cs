@@ -6,6 +6,8 @@ using Lanqi.Service.Infrastructure;
 if (args.Length > 0 && args[0] == Lanqi.Service.Content.ContentCommand.Name)
     return await Lanqi.Service.Content.ContentCommand.RunAsync(args[1..], Console.Out, Console.Error);
 
+// Media between the two kinds of store: dotnet Lanqi.Service.dll media move --to database|folder [settings]
+if (args.Length > 0 && args[0] == "media") return await Lanqi.Service.Media.MediaCommand.RunAsync(args[1..], Console.Out, Console.Error);
 WebApplication? app = null;
 try
 {

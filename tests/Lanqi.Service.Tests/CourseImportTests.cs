@@ -66,14 +66,14 @@ public sealed class CourseImportTests
             // First import: the class is in the shop, its media are served under content-addressed names.
             var (status, text) = await CourseFolders.RunAsync(["import", folder, .. store]);
             Assert.True(status == 0, text);
-            Assert.Contains("import: media media/cover.png -> /upload/content/", text);
-            Assert.Contains("4 media files copied", text);
+            Assert.Contains("import: media media/cover.png -> /upload/course/", text);
+            Assert.Contains("4 media files stored", text);
             var shop = (await client.GetAsync("game/class/findClassByA/0")).Ok().EnumerateArray().ToArray();
             var added = Assert.Single(shop, c => c.GetProperty("id").GetInt64() == 7001);
             Assert.Equal("小小推理家", added.GetProperty("name").GetString());
             Assert.Equal(2, added.GetProperty("classHour").GetInt32());
             var cover = added.GetProperty("coverUrl").GetString()!;
-            Assert.Matches("^/upload/content/[0-9a-f]{32}\\.png$", cover);
+            Assert.Matches("^/upload/course/[0-9a-f]{64}\\.png$", cover);
             using (var picture = await http.GetAsync(cover.TrimStart('/')))
             {
                 Assert.Equal(HttpStatusCode.OK, picture.StatusCode);
@@ -85,7 +85,7 @@ public sealed class CourseImportTests
             var items = (await client.GetAsync("game/class/courseware?coursewareId=7001")).Ok().EnumerateArray().ToArray();
             Assert.Equal([700101L, 700102L], items.Select(i => i.GetProperty("id").GetInt64()).ToArray());
             var content = JsonNode.Parse(items[0].GetProperty("data").GetString()!)!;
-            Assert.StartsWith("/upload/content/", content["ucw_content_picPath"]!.GetValue<string>());
+            Assert.StartsWith("/upload/course/", content["ucw_content_picPath"]!.GetValue<string>());
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(content["ucw_startRemarks_audioPath"]!.GetValue<string>().TrimStart('/'))).StatusCode);
             (await client.PostAsync("game/user/record/create", RecordBodies.Lesson(7001, 7001, 700101, start.AddHours(1), [700101, 700102]))).Ok();
 
@@ -93,7 +93,7 @@ public sealed class CourseImportTests
             var before = await DumpAsync(service);
             (status, text) = await CourseFolders.RunAsync(["import", folder, .. store]);
             Assert.True(status == 0, text);
-            Assert.Contains("0 media files copied", text);
+            Assert.Contains("0 media files stored", text);
             Assert.Equal(before, await DumpAsync(service));
 
             // A changed folder: a renamed class and lesson, a changed exercise, a dropped lesson.
@@ -182,7 +182,7 @@ public sealed class CourseImportTests
             Assert.Contains(Refusals[refusal].Message, text);
             Assert.Contains("nothing imported", text);
             Assert.Equal(before, await DumpAsync(service));
-            var imported = Path.Combine(dataDir, "media", "content");
+            var imported = Path.Combine(dataDir, "media", "course");
             Assert.False(Directory.Exists(imported) && Directory.EnumerateFiles(imported).Any());
         }
         finally

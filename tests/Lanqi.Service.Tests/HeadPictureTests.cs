@@ -53,7 +53,7 @@ public abstract class HeadPictureTests(ServiceFixture service)
         Assert.NotEqual(first, second);
         using var gone = await client.SendAsync(new HttpRequestMessage(HttpMethod.Get, first.TrimStart('/')));
         Assert.Equal(HttpStatusCode.NotFound, gone.StatusCode);
-        Assert.Single(Directory.GetFiles(Path.Combine(service.DataDir, "media", "head"), Path.GetFileName(second)));
+        Assert.Equal([second], await service.StoredMediaAsync(second));
     }
 
     [Fact]
@@ -105,9 +105,8 @@ public abstract class HeadPictureTests(ServiceFixture service)
         else Assert.Contains("太大", answer.Refused(400).Message);
     }
 
-    private string HeadFolder => Path.Combine(service.DataDir, "media", "head");
-
-    private string[] FilesOf(long userId) => Directory.GetFiles(HeadFolder, userId + "-*");
+    /// <summary>The user's pictures in the media store (files on SQLite, the store's table on PostgreSQL).</summary>
+    private Task<string[]> FilesOfAsync(long userId) => service.StoredMediaAsync($"/upload/head/user/{userId}-");
 
     private static async Task<long> IdOfAsync(ApiClient client) =>
         (await client.GetAsync("game/user/getUser")).Ok().GetProperty("id").GetInt64();
@@ -124,16 +123,16 @@ public abstract class HeadPictureTests(ServiceFixture service)
         {
             var url = (await UploadAsync(client, Picture(40 + round, 40))).Ok().GetProperty("picURL").GetString()!;
             (await SetPictureAsync(client, url)).Ok();                          // the same picture again: kept
-            Assert.Single(FilesOf(id));
+            Assert.Single(await FilesOfAsync(id));
             (await SetPictureAsync(client, "/upload/head/default.png")).Ok();
-            Assert.Empty(FilesOf(id));
+            Assert.Empty(await FilesOfAsync(id));
             using var gone = await client.SendAsync(new HttpRequestMessage(HttpMethod.Get, url.TrimStart('/')));
             Assert.Equal(HttpStatusCode.NotFound, gone.StatusCode);
         }
         await Task.WhenAll(Enumerable.Range(0, 6).Select(i => UploadAsync(client, Picture(30 + i, 30))));
-        Assert.Single(FilesOf(id));
+        Assert.Single(await FilesOfAsync(id));
         var current = (await client.GetAsync("game/user/getUser")).Ok().GetProperty("picURL").GetString()!;
-        Assert.EndsWith(Path.GetFileName(FilesOf(id)[0]), current);
+        Assert.EndsWith((await FilesOfAsync(id))[0], current);
     }
 
     [Fact]
@@ -177,7 +176,7 @@ public abstract class HeadPictureTests(ServiceFixture service)
         (await client.GetAsync("game/user/applyForCancellation")).Ok();
         using (var gone = await stranger.SendAsync(new HttpRequestMessage(HttpMethod.Get, url.TrimStart('/'))))
             Assert.Equal(HttpStatusCode.NotFound, gone.StatusCode);
-        Assert.Empty(FilesOf(id));
+        Assert.Empty(await FilesOfAsync(id));
     }
 }
 

@@ -7,8 +7,9 @@ using StbImageWriteSharp;
 
 namespace Lanqi.Service.Tests;
 
-/// <summary>Two service instances on one PostgreSQL database and one shared upload folder, as
-/// behind a load balancer: each started together on a fresh database, each with its own data folder.</summary>
+/// <summary>Two service instances on one PostgreSQL database and one shared upload folder (media kept
+/// as files), as behind a load balancer: each started together on a fresh database, each with its
+/// own data folder.</summary>
 public sealed class TwoInstances : IAsyncLifetime
 {
     private readonly string dirA = TempDir.Create("lanqi-instance-a");
@@ -22,6 +23,7 @@ public sealed class TwoInstances : IAsyncLifetime
     {
         var settings = await Stores.SettingsAsync(Stores.Postgres, ServiceFixture.RelaxedLimits);
         settings["Media:UploadDir"] = UploadDir;
+        settings["Media:Store"] = "folder";
         // Started together: the migration and the seed of a fresh database meet on both.
         var started = await Task.WhenAll(
             Task.Run(() => EmbeddedService.StartAsync(dirA, 0, settings)),

@@ -103,13 +103,14 @@ public sealed class PictureDecodeLimitTests(Xunit.Abstractions.ITestOutputHelper
         var dir = TempDir.Create("lanqi-full-disk");
         var settings = Lanqi.Service.Infrastructure.ServiceSettings.From(
             new Microsoft.Extensions.Configuration.ConfigurationBuilder().Build(), "Production", dir, dir);
-        var files = new HeadPictureFiles(settings, Microsoft.Extensions.Logging.Abstractions.NullLogger<HeadPictureFiles>.Instance);
-        Directory.CreateDirectory(files.Folder);
-        var name = HeadPictureFiles.NewName(5);
+        using var store = new Lanqi.Service.Media.FolderMediaStore(settings,
+            Microsoft.Extensions.Logging.Abstractions.NullLogger<Lanqi.Service.Media.FolderMediaStore>.Instance);
+        var name = HeadPictures.NewName(5);
         // Every write to /dev/full fails with "no space left on device", as on a full disk.
-        File.CreateSymbolicLink(Path.Combine(files.Folder, name + ".tmp"), "/dev/full");
-        await Assert.ThrowsAnyAsync<IOException>(() => files.WriteAsync(name, new byte[64 * 1024], CancellationToken.None));
-        Assert.Empty(Directory.GetFileSystemEntries(files.Folder));
+        File.CreateSymbolicLink(Path.Combine(store.HeadFolder, name + ".tmp"), "/dev/full");
+        await Assert.ThrowsAnyAsync<IOException>(() =>
+            store.PutAsync(HeadPictures.UrlOf(name), new byte[64 * 1024], "image/png", CancellationToken.None));
+        Assert.Empty(Directory.GetFileSystemEntries(store.HeadFolder));
         TempDir.Delete(dir);
     }
 }

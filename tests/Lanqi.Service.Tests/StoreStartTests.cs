@@ -74,8 +74,12 @@ public sealed class StoreStartTests
         await using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
         {
             await c.OpenAsync();
+            // Back to the store as it was before the stars (step 7): that step's column and every later step's undone.
             await c.Command("ALTER TABLE records DROP COLUMN stars;").RunAsync();
-            await c.Command($"PRAGMA user_version={Schema.Version - 1};").RunAsync();
+            await c.Command("ALTER TABLE lessons DROP COLUMN hidden; ALTER TABLE chapters DROP COLUMN hidden;").RunAsync();
+            await c.Command("DROP TABLE media_paths; DROP TABLE media_items;").RunAsync();
+            Assert.Equal(9, Schema.Version);
+            await c.Command("PRAGMA user_version=6;").RunAsync();
         }
         await using (var service = await EmbeddedService.StartAsync(dir))
         {

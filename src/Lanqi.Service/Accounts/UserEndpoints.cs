@@ -29,7 +29,7 @@ internal static class UserEndpoints
         return profile is null ? Api.Refuse(ResultCodes.NotFound, "没有找到账号信息") : Api.Ok(profile);
     }
 
-    private static async Task<IResult> SetUserAsync(HttpContext http, AccountStore accounts, HeadPictureFiles pictures, ServiceSettings settings)
+    private static async Task<IResult> SetUserAsync(HttpContext http, AccountStore accounts, HeadPictures pictures, ServiceSettings settings)
     {
         var body = await JsonBody.ReadAsync<SendSetPersonalInfo>(http.Request, settings.MaxBodyBytes);
         if (!body.Ok) return body.Refusal!;
@@ -40,10 +40,10 @@ internal static class UserEndpoints
         if (!AccountRules.HasVisibleCharacter(nickname)) return Api.Refuse(ResultCodes.Invalid, "昵称不能为空");
         var userId = SessionFilter.UserId(http);
         var pic = string.IsNullOrWhiteSpace(body.Value.PicURL) ? null : body.Value.PicURL.Trim();
-        if (pic is not null && pic != AccountStore.DefaultPicture && !pictures.IsStoredUploadOf(pic, userId))
+        if (pic is not null && pic != AccountStore.DefaultPicture && !await pictures.IsStoredUploadOfAsync(pic, userId, http.RequestAborted))
             return Api.Refuse(ResultCodes.Invalid, "头像地址不正确");
         var previous = await accounts.SetProfileAsync(userId, nickname, pic, http.RequestAborted);
-        if (pic is not null) pictures.RemovePrevious(previous, pic, userId);
+        if (pic is not null) await pictures.RemovePreviousAsync(previous, pic, userId);
         return Api.Ok(null, "修改成功");
     }
 
@@ -64,11 +64,11 @@ internal static class UserEndpoints
     }
 
     private static async Task<IResult> CancelAsync(HttpContext http, AccountStore accounts, SessionStore sessions,
-        HeadPictureFiles pictures, ServiceSettings settings)
+        HeadPictures pictures, ServiceSettings settings)
     {
         var userId = SessionFilter.UserId(http);
         await accounts.CancelAsync(userId, http.RequestAborted);
-        pictures.RemoveAllOf(userId);
+        await pictures.RemoveAllOfAsync(userId);
         sessions.ForgetUser(userId);
         http.Response.Cookies.Delete(settings.SessionCookieName, new CookieOptions { Path = "/", HttpOnly = true, SameSite = SameSiteMode.Strict });
         return Api.Ok(null, "账号已注销");

@@ -57,7 +57,7 @@ internal static class ContentCommand
             CourseImport.Outcome done;
             try
             {
-                done = await CourseImport.RunAsync(db, c, media, line => output.WriteLine("import: " + line), ct);
+                done = await CourseImport.RunAsync(db, c, media, Media.MediaStores.Open(settings, db), line => output.WriteLine("import: " + line), ct);
             }
             catch (CourseConflictException conflict)
             {
@@ -66,7 +66,7 @@ internal static class ContentCommand
                 return 1;
             }
             await output.WriteLineAsync($"imported into {db.Path}: {done.Classes} classes, {done.Lessons} lessons, {done.Exercises} exercises, " +
-                                        $"{done.MediaCopied} media files copied, {done.LessonsHidden} lessons hidden; restart the service to serve them");
+                                        $"{done.MediaCopied} media files stored, {done.LessonsHidden} lessons hidden; restart the service to serve them");
             return 0;
         });
     }
@@ -79,7 +79,7 @@ internal static class ContentCommand
                 await errors.WriteLineAsync($"{folder}: (folder): is not empty; export writes into a new or empty folder");
                 return 1;
             }
-            var course = await CourseExport.RunAsync(db, folder, media, ct);
+            var course = await CourseExport.RunAsync(db, folder, Media.MediaStores.Open(settings, db), ct);
             CourseWriter.Write(folder, course);
             await output.WriteLineAsync($"exported {course.Classes.Count} classes and {course.Coursewares.Count} coursewares to {folder}");
             return 0;

@@ -14,18 +14,23 @@ internal static class CourseExport
 {
     public const string MediaFolder = "media";
 
-    public static async Task<Course> RunAsync(Database db, string folder, CourseMedia media, CancellationToken ct = default)
+    public static async Task<Course> RunAsync(Database db, string folder, Media.IMediaStore store, CancellationToken ct = default)
     {
         var course = await db.ReadAsync(ReadAsync, ct);
-        string Local(string path)
+        // The imported media the courses name, read out of the media store whichever its kind.
+        var local = new Dictionary<string, string>(StringComparer.Ordinal);
+        var named = course.Classes.Select(c => c.Cover)
+            .Concat(course.Coursewares.SelectMany(w => w.Exercises).SelectMany(e => CourseImport.MediaKeys(e.Content).Select(k => e.Content[k]!.GetValue<string>())))
+            .Where(p => p.StartsWith(CourseMedia.ImportedPrefix, StringComparison.Ordinal)).Distinct();
+        foreach (var path in named)
         {
-            if (!path.StartsWith(CourseMedia.ImportedPrefix, StringComparison.Ordinal)) return path;
-            if (media.Resolve(path, out _) is not { } file) return path;
-            var name = MediaFolder + "/" + Path.GetFileName(file);
+            if (await store.FindAsync(path, ct) is not { } entry || await store.ReadAsync(path, entry, ct) is not { } bytes) continue;
+            var name = MediaFolder + "/" + path[CourseMedia.ImportedPrefix.Length..];
             Directory.CreateDirectory(Path.Combine(folder, MediaFolder));
-            File.Copy(file, Path.Combine(folder, name), overwrite: true);
-            return name;
+            await File.WriteAllBytesAsync(Path.Combine(folder, name), bytes, ct);
+            local[path] = name;
         }
+        string Local(string path) => local.GetValueOrDefault(path, path);
         var classes = course.Classes.Select(c => c with { Cover = Local(c.Cover) }).ToList();
         var wares = course.Coursewares.Select(w => w with
         {

@@ -1,5 +1,4 @@
 using System.Data.Common;
-using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lanqi.Service.Infrastructure;
@@ -22,11 +21,12 @@ internal static class CourseImport
 
     private static readonly JsonSerializerOptions Compact = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static async Task<Outcome> RunAsync(Database db, Course course, CourseMedia media, Action<string> progress, CancellationToken ct = default)
+    public static async Task<Outcome> RunAsync(Database db, Course course, CourseMedia media, Media.IMediaStore store, Action<string> progress,
+        CancellationToken ct = default)
     {
-        // Looked at before any media is copied, and again inside the transaction.
+        // Looked at before any media is stored, and again inside the transaction.
         if (await db.ReadAsync(c => ConflictsAsync(c, null, course), ct) is { Count: > 0 } early) throw new CourseConflictException(early);
-        var (urls, copied) = CopyMedia(course, media, progress);
+        var (urls, copied) = await StoreMediaAsync(course, media, store, progress, ct);
         var hidden = await db.WriteAsync(async (c, tx) =>
         {
             // The store's courses are now the operator's: a newer demo version is no longer imported over them.
@@ -155,31 +155,31 @@ internal static class CourseImport
         content.Where(p => p.Key.EndsWith("Path", StringComparison.Ordinal) && p.Value is JsonValue v && v.GetValueKind() == JsonValueKind.String)
             .Select(p => p.Key).ToList();
 
-    /// <summary>Copies every folder file the course names into the upload folder; returns each path's URL.</summary>
-    private static (Dictionary<string, string> Urls, int Copied) CopyMedia(Course course, CourseMedia media, Action<string> progress)
+    /// <summary>
+    /// Puts every folder file the course names into the media store, named by its content (so a
+    /// re-import stores nothing new, and every instance on the store serves it); returns each path's URL.
+    /// </summary>
+    private static async Task<(Dictionary<string, string> Urls, int Copied)> StoreMediaAsync(Course course, CourseMedia media,
+        Media.IMediaStore store, Action<string> progress, CancellationToken ct)
     {
         var paths = course.Classes.Select(c => c.Cover)
             .Concat(course.Coursewares.SelectMany(w => w.Exercises).SelectMany(e => MediaKeys(e.Content).Select(k => e.Content[k]!.GetValue<string>())))
             .Where(p => !CourseMedia.IsServicePath(p)).Distinct().ToList();
         var urls = new Dictionary<string, string>();
         var copied = 0;
-        Directory.CreateDirectory(media.ImportedFolder);
         foreach (var path in paths)
         {
             var file = media.Resolve(path, out var problem) ?? throw new InvalidOperationException($"{path} {problem}");
-            var bytes = File.ReadAllBytes(file);
-            var name = Convert.ToHexStringLower(SHA256.HashData(bytes))[..32] + Path.GetExtension(file).ToLowerInvariant();
-            var target = Path.Combine(media.ImportedFolder, name);
-            if (!File.Exists(target))
+            var bytes = await File.ReadAllBytesAsync(file, ct);
+            var extension = Path.GetExtension(file).TrimStart('.').ToLowerInvariant();
+            var known = await store.FindAsync(Media.MediaNames.CourseItem(bytes, extension), ct) is not null;
+            var url = await Media.CourseMedia.PutAsync(store, bytes, extension, ct);
+            if (!known)
             {
-                // Written beside and moved into place, so a reader never sees half a file.
-                var temporary = target + "." + Guid.NewGuid().ToString("N") + ".tmp";
-                File.WriteAllBytes(temporary, bytes);
-                File.Move(temporary, target, overwrite: true);
                 copied++;
-                progress($"media {path} -> {CourseMedia.ImportedPrefix}{name}");
+                progress($"media {path} -> {url}");
             }
-            urls[path] = CourseMedia.ImportedPrefix + name;
+            urls[path] = url;
         }
         return (urls, copied);
     }

@@ -14,10 +14,11 @@ internal sealed class CourseMedia(string folder, string packagedRoot, string upl
     /// <summary>The app's picture decoder refuses larger pictures.</summary>
     public const int MaxPictureSide = 4096;
 
-    /// <summary>URL prefix of media copied in by an import, served from the upload folder.</summary>
-    public const string ImportedPrefix = "/upload/content/";
+    /// <summary>URL prefix of media an import put into the media store (its course items).</summary>
+    public const string ImportedPrefix = Media.MediaNames.Course;
 
-    public string ImportedFolder => Path.Combine(uploadDir, "content");
+    /// <summary>Where the folder kind of the media store keeps course items.</summary>
+    public string ImportedFolder => Path.Combine(uploadDir, "course");
 
     public static bool IsServicePath(string path) => path.StartsWith("/upload/", StringComparison.Ordinal);
 

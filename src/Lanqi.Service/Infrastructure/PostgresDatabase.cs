@@ -110,12 +110,14 @@ internal sealed partial class PostgresDatabase : Database, IDisposable
     private static partial Regex Real();
     [GeneratedRegex(@"\bTEXT\b")]
     private static partial Regex Text();
+    [GeneratedRegex(@"\bBLOB\b")]
+    private static partial Regex Blob();
     [GeneratedRegex(@"\)\s*WITHOUT ROWID")]
     private static partial Regex WithoutRowid();
 
     /// <summary>
     /// A migration step written for SQLite in PostgreSQL's words: 64-bit integers (SQLite's are),
-    /// double precision for REAL (SQLite's are 8 bytes), identity columns for AUTOINCREMENT, and
+    /// double precision for REAL (SQLite's are 8 bytes), bytea for BLOB, identity columns for AUTOINCREMENT, and
     /// text compared byte by byte as SQLite does, whatever the cluster's locale (the stored
     /// date-times and phone numbers are compared and ordered as text).
     /// </summary>
@@ -125,6 +127,7 @@ internal sealed partial class PostgresDatabase : Database, IDisposable
         step = Integer().Replace(step, "BIGINT");
         step = Real().Replace(step, "DOUBLE PRECISION");
         step = Text().Replace(step, "TEXT COLLATE \"C\"");
+        step = Blob().Replace(step, "BYTEA");
         return WithoutRowid().Replace(step, ")");
     }
 }

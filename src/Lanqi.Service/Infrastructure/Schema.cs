@@ -227,6 +227,23 @@ internal static class Schema
         ALTER TABLE lessons ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE chapters ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;
         """,
+        // 9: media kept in the store (Media:Store=database): each content once by its hash, named by
+        // its media paths
+        """
+        CREATE TABLE media_items (
+            hash TEXT PRIMARY KEY,
+            content_type TEXT NOT NULL,
+            size INTEGER NOT NULL,
+            created_at TEXT NOT NULL,
+            content BLOB NOT NULL
+        );
+        CREATE TABLE media_paths (
+            path TEXT PRIMARY KEY,
+            hash TEXT NOT NULL REFERENCES media_items(hash),
+            created_at TEXT NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX media_paths_hash ON media_paths(hash);
+        """,
     ];
 
     public static int Version => Steps.Length;

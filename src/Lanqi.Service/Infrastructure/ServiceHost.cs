@@ -4,12 +4,11 @@ using Lanqi.Service.Assessment;
 using Lanqi.Service.Catalogue;
 using Lanqi.Service.Dev;
 using Lanqi.Service.Dictionary;
+using Lanqi.Service.Media;
 using Lanqi.Service.Records;
 using Lanqi.Service.Seed;
 using Lanqi.Service.Content;
 using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 
 namespace Lanqi.Service.Infrastructure;
 
@@ -103,7 +102,9 @@ internal static class ServiceHost
         services.AddSingleton<AccountStore>();
         services.AddSingleton<PasswordHashing>();
         services.AddSingleton<HeadPictureDecoding>();
-        services.AddSingleton<HeadPictureFiles>();
+        services.AddSingleton<HeadPictures>();
+        services.AddSingleton(new MediaCache(settings.MediaCacheBytes));
+        services.AddSingleton(sp => MediaStores.Open(settings, database, sp.GetRequiredService<ILoggerFactory>()));
         services.AddSingleton<LoginAttempts>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISmsSender, OutboxSmsSender>();
@@ -122,7 +123,7 @@ internal static class ServiceHost
     }
 
     /// <summary>The SQLite store file: the setting's, or lanqi.db in the data folder.</summary>
-    internal static string SqliteFile(ServiceSettings settings) =>
+    public static string SqliteFile(ServiceSettings settings) =>
         settings.StoreConnectionString is { Length: > 0 } file ? file : Path.Combine(settings.DataDir, DatabaseFile);
 
     private static void ConfigureLogging(WebApplicationBuilder builder, bool embedded)
@@ -154,6 +155,7 @@ internal static class ServiceHost
                                       + "sent by this instance is refused by other instances on the same store; give them all one Sms:CodeSecret");
             await app.Services.GetRequiredService<DemoSeeder>().SeedAsync(ct);
             app.Services.GetRequiredService<CatalogueStore>().ForgetCachedContent();
+            await PrepareMediaAsync(app, ct);
             readiness.MarkReady();
         }
         catch (Exception e)
@@ -161,6 +163,20 @@ internal static class ServiceHost
             readiness.MarkFailed(e);
             throw;
         }
+    }
+
+    /// <summary>The media store at start: leftovers of interrupted writes removed (folder), the
+    /// packaged media put in (database), course media no class names any more removed.</summary>
+    private static async Task PrepareMediaAsync(WebApplication app, CancellationToken ct)
+    {
+        var store = app.Services.GetRequiredService<IMediaStore>();
+        var settings = app.Services.GetRequiredService<ServiceSettings>();
+        if (store is FolderMediaStore folder) folder.RemoveStaleTemporaries(DateTime.UtcNow);
+        else if (await PackagedMedia.PutIntoAsync(store, settings.MediaRoot, ct) is > 0 and var put)
+            app.Logger.LogInformation("{Count} packaged media put into the media store", put);
+        var now = app.Services.GetRequiredService<TimeProvider>().GetUtcNow();
+        if (await Media.CourseMedia.RemoveUnnamedAsync(store, app.Services.GetRequiredService<Database>(), now - Media.CourseMedia.Grace, ct) is > 0 and var removed)
+            app.Logger.LogInformation("{Count} course media no class names any more removed", removed);
     }
 
     /// <summary>
@@ -188,17 +204,16 @@ internal static class ServiceHost
         app.Use(FaultBarrier);
         app.Use(app.Services.GetRequiredService<StoreReadiness>().HoldUntilReady);
         app.UseStatusCodePages(StatusEnvelope);
-        app.UseStaticFiles(MediaOptions(settings));
-        ContentMedia.Map(app, settings);
 
         app.MapGet("healthz", HealthAsync);
         AuthEndpoints.Map(app);
         DictionaryEndpoints.Map(app);
         DevEndpoints.Map(app, settings);
+        MediaEndpoints.Map(app);
 
         var game = app.MapGroup("game").AddEndpointFilter<SessionFilter>();
         UserEndpoints.Map(game);
-        HeadPictureEndpoints.Map(app, game);
+        HeadPictureEndpoints.Map(game);
         ClassEndpoints.Map(game);
         CoursewareEndpoints.Map(game);
         RecordEndpoints.Map(game);
@@ -248,24 +263,6 @@ internal static class ServiceHost
             _ => Messages.BadBody,
         };
         return Api.WriteFaultAsync(context, code, message);
-    }
-
-    private static StaticFileOptions MediaOptions(ServiceSettings settings)
-    {
-        var upload = Path.Combine(settings.MediaRoot, "upload");
-        Directory.CreateDirectory(upload);
-        var types = new FileExtensionContentTypeProvider();
-        types.Mappings[".html"] = "text/html; charset=utf-8";
-        types.Mappings[".mp3"] = "audio/mpeg";
-        types.Mappings[".apk"] = "application/vnd.android.package-archive";
-        return new StaticFileOptions
-        {
-            FileProvider = new ContainedFileProvider(upload),
-            RequestPath = "/upload",
-            ContentTypeProvider = types,
-            ServeUnknownFileTypes = false,
-            OnPrepareResponse = r => r.Context.Response.Headers.CacheControl = "public, max-age=3600",
-        };
     }
 
     /// <summary>Leaves process signals to the embedding host.</summary>

@@ -12,6 +12,10 @@ internal sealed class ServiceSettings
     public string UploadDir { get; init; } = "";
 
     public StoreKind StoreKind { get; init; } = StoreKind.Sqlite;
+    /// <summary>Where media are kept: files (the default on SQLite) or the store (the default on PostgreSQL).</summary>
+    public Media.MediaStoreKind MediaStore { get; init; } = Media.MediaStoreKind.Folder;
+    /// <summary>Bytes of media contents each instance keeps in memory.</summary>
+    public long MediaCacheBytes { get; init; } = 32L * 1024 * 1024;
     /// <summary>PostgreSQL: an Npgsql connection string. SQLite: the file (default DIR/lanqi.db).</summary>
     public string? StoreConnectionString { get; init; }
     /// <summary>Demo (and Development) is the configuration for demos and tests on one machine.</summary>
@@ -99,17 +103,25 @@ internal sealed class ServiceSettings
         int Positive(string key, int fallback) => Int(key, fallback) is var v and > 0 ? v : fallback;
         var version = Text("App:Version", "1.0.0");
         var maxConnections = Positive("Limits:MaxConnections", defaults.MaxConnections);
+        var storeKind = Text("Store:Kind", "sqlite").ToLowerInvariant() switch
+        {
+            "sqlite" => StoreKind.Sqlite,
+            "postgres" or "postgresql" => StoreKind.Postgres,
+            var other => throw new InvalidOperationException($"Store:Kind '{other}' is not sqlite or postgres"),
+        };
         return new ServiceSettings
         {
             DataDir = dataDir,
-            MediaRoot = mediaRoot,
+            MediaRoot = Path.GetFullPath(Text("Media:PackageDir", mediaRoot)),
             UploadDir = Path.GetFullPath(Text("Media:UploadDir", Path.Combine(dataDir, "media"))),
-            StoreKind = Text("Store:Kind", "sqlite").ToLowerInvariant() switch
+            StoreKind = storeKind,
+            MediaStore = Text("Media:Store", storeKind == StoreKind.Postgres ? "database" : "folder").ToLowerInvariant() switch
             {
-                "sqlite" => StoreKind.Sqlite,
-                "postgres" or "postgresql" => StoreKind.Postgres,
-                var other => throw new InvalidOperationException($"Store:Kind '{other}' is not sqlite or postgres"),
+                "folder" => Media.MediaStoreKind.Folder,
+                "database" => Media.MediaStoreKind.Database,
+                var other => throw new InvalidOperationException($"Media:Store '{other}' is not folder or database"),
             },
+            MediaCacheBytes = long.TryParse(config["Media:CacheBytes"], out var cacheBytes) && cacheBytes >= 0 ? cacheBytes : defaults.MediaCacheBytes,
             StoreConnectionString = string.IsNullOrWhiteSpace(config["Store:ConnectionString"]) ? null : config["Store:ConnectionString"]!.Trim(),
             IsDemo = isDemo,
             DemoPhone = Text("Demo:Phone", defaults.DemoPhone),

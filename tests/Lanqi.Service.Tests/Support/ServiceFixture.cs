@@ -30,6 +30,10 @@ public class ServiceFixture : IAsyncLifetime
     internal Task<T> ReadStoreAsync<T>(Func<System.Data.Common.DbConnection, Task<T>> work) =>
         Service.Services.GetRequiredService<Lanqi.Service.Infrastructure.Database>().ReadAsync(work);
 
+    /// <summary>The media paths the service's media store holds under <paramref name="prefix"/>.</summary>
+    internal async Task<string[]> StoredMediaAsync(string prefix) =>
+        [.. await Service.Services.GetRequiredService<Lanqi.Service.Media.IMediaStore>().PathsAsync(prefix, CancellationToken.None)];
+
     public async Task DisposeAsync()
     {
         await Service.DisposeAsync();
