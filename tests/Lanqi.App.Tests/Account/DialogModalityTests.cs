@@ -1,3 +1,4 @@
+using Lanqi.App.Tests.Harness;
 using System.Numerics;
 using Lanqi.App.Catalogue;
 using Lanqi.Engine;
@@ -28,6 +29,8 @@ public sealed class DialogModalityTests
         var centre = run.OpenPersonalCentre();
         var (opener, dialog) = Of(centre, which);
         run.Click(opener);
+        // Account cancellation is a grown-up's door: its dialog opens once the parent gate is passed.
+        if (which == "closeAccount") run.App.PassGate();
         Assert.True(dialog.ActiveInHierarchy);
 
         var stage = run.App.Stage;
