@@ -271,13 +271,7 @@ public sealed class AppWindowProcess : IDisposable
     /// </summary>
     public void Click(Element e)
     {
-        MoveWindowToCorner();
-        var x = e.X + e.W / 2;
-        var y = e.Y + e.H / 2;
-        Run("xdotool", "mousemove", x.ToString(), y.ToString(), "mousedown", "1");
-        var pressed = WaitForFrame(f => f.ButtonDown, $"the press at {x},{y} to reach the window").Frame;
-        WaitForFrame(f => f.Frame > pressed, "the press held for a second frame");
-        Run("xdotool", "mouseup", "1");
+        PressAndRelease(e);
         LastReleaseAt = DateTime.UtcNow;
         var released = WaitForFrame(f => !f.ButtonDown, "the release to reach the window").Frame;
         LastReleaseFrame = released;
@@ -288,7 +282,10 @@ public sealed class AppWindowProcess : IDisposable
     /// Clicks an element whose click ends this process (立即重启): the press is held for two frames as
     /// any click's, and nothing after the release is waited for, since no frame of this run follows.
     /// </summary>
-    public void ClickEndingRun(Element e)
+    public void ClickEndingRun(Element e) => PressAndRelease(e);
+
+    /// <summary>Presses the element's centre, holds it until the window has seen it and shown one more frame, and lets go.</summary>
+    private void PressAndRelease(Element e)
     {
         MoveWindowToCorner();
         var x = e.X + e.W / 2;
