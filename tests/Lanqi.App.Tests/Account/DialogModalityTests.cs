@@ -12,12 +12,13 @@ namespace Lanqi.App.Tests.Account;
 /// </summary>
 public sealed class DialogModalityTests
 {
-    public static TheoryData<string> Dialogs => new() { "changeName", "feedback", "closeAccount" };
+    public static TheoryData<string> Dialogs => new() { "changeName", "feedback", "closeAccount", "starWall" };
 
     private static (Button Opener, UIObject Dialog) Of(PersonalCenterPanel centre, string which) => which switch
     {
         "changeName" => (centre.changeNameBtn!, centre.changeAppNamePanel!.Owner),
         "feedback" => (centre.fanKuiBtn!, centre.userFeedBackPanel!.Owner),
+        "starWall" => (centre.Owner.FindDeep("starWallBtn")!.GetComponent<Button>()!, centre.Owner.FindDeep("starWallDialog")!),
         _ => (centre.destoryUserBtn!, centre.destoryUserPanel!),
     };
 
@@ -31,7 +32,7 @@ public sealed class DialogModalityTests
         run.Click(opener);
         // Account cancellation is a grown-up's door: its dialog opens once the parent gate is passed.
         if (which == "closeAccount") run.App.PassGate();
-        Assert.True(dialog.ActiveInHierarchy);
+        run.App.WaitUntil(() => dialog.ActiveInHierarchy, "the dialog");
 
         var stage = run.App.Stage;
         var dimmer = dialog.FindDeep("dimmer")!;

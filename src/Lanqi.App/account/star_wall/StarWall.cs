@@ -158,7 +158,7 @@ public sealed class StarWall : Component
 
         var dialog = new UIObject("starWallDialog", node);
         dialog.Stretch();
-        Ui.Dimmer(dialog);
+        Ui.DialogDimmer(dialog);
         var card = Ui.Card(dialog, "card", 0, 0, 900, 660).Owner;
         Ui.Text(card, "titleText", Title, 0, 270, 800, 70, FontSizes.Heading, Palette.Text).Bold = true;
         StarArt.Add(card, "bigStar", -290, 180, 80, true);

@@ -12,7 +12,7 @@ internal static class ReportExportTemplate
 
         var node = new UIObject("exportNotice", root);
         node.Stretch();
-        Ui.Dimmer(node);
+        Ui.DialogDimmer(node);
         var card = Ui.Card(node, "noticeCard", 0, 0, 900, 420).Owner;
         export.noticeTitleText = Ui.Text(card, "noticeTitleText", "", 0, 130, 820, 70, FontSizes.Heading, Palette.Primary);
         export.noticeTitleText.Bold = true;

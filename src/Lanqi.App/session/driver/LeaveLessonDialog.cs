@@ -82,7 +82,7 @@ public sealed class LeaveLessonDialog : Component, IKeyShortcutHandler
     {
         var node = new UIObject("leaveLessonDialog", root);
         node.Stretch();
-        Ui.Dimmer(node);
+        Ui.DialogDimmer(node);
         var card = Ui.Card(node, "card", 0, 0, 820, 420).Owner;
         Ui.Text(card, "questionText", Question, 0, 80, 720, 90, FontSizes.Heading, Palette.Text).Bold = true;
         var keys = root.AddComponent<LeaveLessonDialog>();
