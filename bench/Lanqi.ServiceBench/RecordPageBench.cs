@@ -54,6 +54,7 @@ static class RecordPageBench
                 ("store: primary-key lookup", i => LookupAsync(db, 1 + (long)i * 7919 % records)),
                 ("store: report page (5, all)", i => store.PageAsync(user, from, to, null, 1 + i % all.PageCount, 5, default)),
                 ("store: report page (5, class)", i => store.PageAsync(user, from, to, 2, 1 + i % ofClass.PageCount, 5, default)),
+                ("store: chart page (50, all)", i => store.PageAsync(user, from, to, null, 1, 50, default)),
             };
             // Warm-up: the JIT, statement paths, the page cache, the session cache.
             foreach (var (_, run) in ops) await TimeAsync(run, calls / 2);

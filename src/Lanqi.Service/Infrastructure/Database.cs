@@ -36,6 +36,29 @@ internal abstract class Database
         return await work(connection);
     }
 
+    /// <summary>A read whose statements may stay compiled between calls: <c>command(text, parameters)</c>
+    /// gives a command of that text, which the work runs and must not dispose. Worth it for a long
+    /// statement on a hot path, where compiling it costs more than running it.</summary>
+    public virtual Task<T> ReadKeptAsync<T>(Func<DbConnection, Func<string, (string Name, object? Value)[], DbCommand>, Task<T>> work,
+        CancellationToken ct = default) =>
+        ReadAsync(async c =>
+        {
+            var made = new List<DbCommand>();
+            try
+            {
+                return await work(c, (text, parameters) =>
+                {
+                    var command = c.Command(text, null, parameters);
+                    made.Add(command);
+                    return command;
+                });
+            }
+            finally
+            {
+                foreach (var command in made) await command.DisposeAsync();
+            }
+        }, ct);
+
     /// <summary>Runs <paramref name="work"/> in one write transaction. It may run more than once
     /// (PostgreSQL retries a transaction that lost a race), so it must do nothing but SQL.</summary>
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default);

@@ -39,8 +39,52 @@ internal sealed class SqliteDatabase : Database
 
     public override string Path { get; }
 
+    /// <summary>Open read connections with their compiled statements, kept for <see cref="ReadKeptAsync"/>:
+    /// Microsoft.Data.Sqlite compiles a command's statement anew on every new command, and a
+    /// command dies with the connection object that made it.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentBag<KeptReader> keptReaders = [];
+    private const int MaxKeptReaders = 8;
+
+    private sealed class KeptReader(SqliteConnection connection)
+    {
+        public SqliteConnection Connection { get; } = connection;
+        public Dictionary<string, SqliteCommand> Commands { get; } = [];
+    }
+
+    public override async Task<T> ReadKeptAsync<T>(Func<DbConnection, Func<string, (string Name, object? Value)[], DbCommand>, Task<T>> work,
+        CancellationToken ct = default)
+    {
+        if (!keptReaders.TryTake(out var kept)) kept = new KeptReader((SqliteConnection)await OpenAsync(ct));
+        var fine = false;
+        try
+        {
+            var result = await work(kept.Connection, (text, parameters) =>
+            {
+                if (!kept.Commands.TryGetValue(text, out var command))
+                {
+                    command = kept.Connection.CreateCommand();
+                    command.CommandText = text;
+                    kept.Commands[text] = command;
+                }
+                // Binding happens at each run; new parameters keep the compiled statement.
+                command.Parameters.Clear();
+                foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+                return command;
+            });
+            fine = true;
+            return result;
+        }
+        finally
+        {
+            // A connection whose work failed may hold a reader or a broken statement: it is closed.
+            if (fine && keptReaders.Count < MaxKeptReaders) keptReaders.Add(kept);
+            else await kept.Connection.DisposeAsync();
+        }
+    }
+
     public override void ReleasePool()
     {
+        while (keptReaders.TryTake(out var kept)) kept.Connection.Dispose();
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
     }

@@ -134,7 +134,7 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
     /// (docs/SERVICE.md, the record-page benchmark).
     /// </remarks>
     public Task<ReportPage?> PageAsync(long userId, string? from, string? to, long? classId, int page, int capacity, CancellationToken ct) =>
-        db.ReadAsync(async c =>
+        db.ReadKeptAsync(async (c, kept) =>
         {
             // Only the bounds that are set go into the filter: a "$x IS NULL OR ..." term would keep
             // SQLite from walking the index by range, and the report would read all of a user's records.
@@ -146,12 +146,13 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
             var classKnown = classId is null ? "1" : "(SELECT COUNT(*) FROM classes WHERE id=$c)";
             var records = new List<ReportRecord>();
             long total = 0, known = 0;
-            await using (var cmd = c.Command(
+            // Kept compiled: compiling this statement costs more than running it.
+            var cmd = kept(
                 $"SELECT (SELECT COUNT(*) FROM records WHERE {filter}), {classKnown}, " +
                 "id, class_id, courseware_id, class_courseware_id, start_time, end_time, accuracy, correct_quantity, error_quantity, " +
                 "total_quantity, attention_span_width, distraction_resistance, positive_affect, impulse_control, attention_depth, created_at, " +
                 $"class_name, courseware_name, stars FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take OFFSET $skip",
-                null, [.. args, ("$take", capacity), ("$skip", (long)(page - 1) * capacity)]))
+                [.. args, ("$take", capacity), ("$skip", (long)(page - 1) * capacity)]);
             await using (var r = await cmd.ExecuteReaderAsync(ct))
             {
                 while (await r.ReadAsync(ct))
