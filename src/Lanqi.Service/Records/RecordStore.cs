@@ -131,7 +131,8 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
     /// class filter) whether the class exists ride along as constant subqueries, one round trip to a
     /// PostgreSQL server instead of three. Only an empty page (past the end, or nothing in range) asks
     /// for the count and the class on their own. On SQLite, in process, the merge measured no faster
-    /// (docs/SERVICE.md, the record-page benchmark).
+    /// (docs/SERVICE.md, the record-page benchmark); compiling the statement cost about as much as
+    /// running it, so it is kept compiled.
     /// </remarks>
     public Task<ReportPage?> PageAsync(long userId, string? from, string? to, long? classId, int page, int capacity, CancellationToken ct) =>
         db.ReadKeptAsync(async (c, kept) =>
