@@ -37,6 +37,38 @@ public abstract class RecordTests(ServiceFixture service)
         Assert.Equal(2, beyond.GetProperty("pageCount").GetInt32()); // past the end: still the range's count
     }
 
+    [Fact]
+    public async Task Pages_of_changing_sizes_walked_in_turn_show_every_record_once_in_order()
+    {
+        // One client's requests follow each other, so they reuse the page's compiled statements:
+        // every page number and size must be bound anew, never planned in from an earlier request.
+        using var client = await service.NewAccountAsync();
+        for (var i = 0; i < 12; i++) await UploadAsync(client, Base.AddHours(-5 * i));
+        var expected = Enumerable.Range(0, 12).Select(i => RecordBodies.Time(Base.AddHours(-5 * i))).ToArray();
+        foreach (var capacity in new[] { 5, 1, 7, 50, 3 })
+        {
+            var seen = new List<string>();
+            var pages = (12 + capacity - 1) / capacity;
+            for (var page = 1; page <= pages + 1; page++)
+            {
+                var answer = (await client.PostAsync("game/user/record/page", RecordBodies.Page(page, null, RecordBodies.Time(Base), capacity: capacity))).Ok();
+                Assert.Equal(pages, answer.GetProperty("pageCount").GetInt32());
+                Assert.Equal(12, answer.GetProperty("total").GetInt64());
+                var rows = answer.GetProperty("records").EnumerateArray().Select(r => r.GetProperty("startTime").GetString()!).ToArray();
+                Assert.Equal(page <= pages ? Math.Min(capacity, 12 - (page - 1) * capacity) : 0, rows.Length);
+                seen.AddRange(rows);
+            }
+            Assert.Equal(expected, seen);
+        }
+        // The empty range's count and an unknown class also come from kept statements.
+        var empty = (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, "2030-01-01 00:00:00", null))).Ok();
+        Assert.Equal(0, empty.GetProperty("total").GetInt64());
+        (await client.PostAsync("game/user/record/page", RecordBodies.Page(1, "2030-01-01 00:00:00", null, classId: 4242))).Refused(404);
+        var ofClass = (await client.PostAsync("game/user/record/page", RecordBodies.Page(3, null, null, classId: 1))).Ok();
+        Assert.Equal(12, ofClass.GetProperty("total").GetInt64());
+        Assert.Equal(expected[10..], ofClass.GetProperty("records").EnumerateArray().Select(r => r.GetProperty("startTime").GetString()!));
+    }
+
     [Theory]
     [InlineData("2025-03-14 00:00:00", "2025-03-15 23:59:59", 2)]
     [InlineData("2025-03-15 09:00:00", "2025-03-15 09:00:00", 1)]   // bounds are inclusive

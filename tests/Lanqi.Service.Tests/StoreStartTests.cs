@@ -75,11 +75,10 @@ public sealed class StoreStartTests
         {
             await c.OpenAsync();
             // Back to the store as it was before the stars (step 7): that step's column and every later step's undone.
-            await c.Command("DROP INDEX records_user_start_page; CREATE INDEX records_user_start ON records(user_id, start_time DESC, id DESC);").RunAsync();
             await c.Command("ALTER TABLE records DROP COLUMN stars;").RunAsync();
             await c.Command("ALTER TABLE lessons DROP COLUMN hidden; ALTER TABLE chapters DROP COLUMN hidden;").RunAsync();
             await c.Command("DROP TABLE media_paths; DROP TABLE media_items;").RunAsync();
-            Assert.Equal(10, Schema.Version);
+            Assert.Equal(9, Schema.Version);
             await c.Command("PRAGMA user_version=6;").RunAsync();
         }
         await using (var service = await EmbeddedService.StartAsync(dir))

@@ -244,15 +244,6 @@ internal static class Schema
         ) WITHOUT ROWID;
         CREATE INDEX media_paths_hash ON media_paths(hash);
         """,
-        // 10: the training report's page reads its rows from the index alone: one user's records lie
-        // side by side in it, newest first, with every column the page shows, so a page of 50 reads a
-        // few index pages instead of one table page per row (records_user_start had the order only)
-        """
-        CREATE INDEX records_user_start_page ON records(user_id, start_time DESC, id DESC, class_id, courseware_id,
-            class_courseware_id, end_time, accuracy, correct_quantity, error_quantity, total_quantity, attention_span_width,
-            distraction_resistance, positive_affect, impulse_control, attention_depth, created_at, class_name, courseware_name, stars);
-        DROP INDEX records_user_start;
-        """,
     ];
 
     public static int Version => Steps.Length;

@@ -130,9 +130,8 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
     /// A page that holds records comes from one statement: the count of the whole filter and (with a
     /// class filter) whether the class exists ride along as constant subqueries, one round trip to a
     /// PostgreSQL server instead of three. Only an empty page (past the end, or nothing in range) asks
-    /// for the count and the class on their own. On SQLite, in process, the merge measured no faster
-    /// (docs/SERVICE.md, the record-page benchmark); compiling the statement cost about as much as
-    /// running it, so it is kept compiled.
+    /// for the count and the class on their own. Compiling the page's statement costs about twice as
+    /// much as running it, so its statements stay compiled (<see cref="Database.ReadKeptAsync"/>).
     /// </remarks>
     public Task<ReportPage?> PageAsync(long userId, string? from, string? to, long? classId, int page, int capacity, CancellationToken ct) =>
         db.ReadKeptAsync(async (c, kept) =>
@@ -147,12 +146,14 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
             var classKnown = classId is null ? "1" : "(SELECT COUNT(*) FROM classes WHERE id=$c)";
             var records = new List<ReportRecord>();
             long total = 0, known = 0;
-            // Kept compiled: compiling this statement costs more than running it.
+            // LIMIT and OFFSET are expressions, not bare parameters: SQLite plans a bare parameter's
+            // value into the statement and compiles it anew whenever that parameter is bound again,
+            // which on every page would undo keeping it compiled.
             var cmd = kept(
                 $"SELECT (SELECT COUNT(*) FROM records WHERE {filter}), {classKnown}, " +
                 "id, class_id, courseware_id, class_courseware_id, start_time, end_time, accuracy, correct_quantity, error_quantity, " +
                 "total_quantity, attention_span_width, distraction_resistance, positive_affect, impulse_control, attention_depth, created_at, " +
-                $"class_name, courseware_name, stars FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take OFFSET $skip",
+                $"class_name, courseware_name, stars FROM records WHERE {filter} ORDER BY start_time DESC, id DESC LIMIT $take + 0 OFFSET $skip + 0",
                 [.. args, ("$take", capacity), ("$skip", (long)(page - 1) * capacity)]);
             await using (var r = await cmd.ExecuteReaderAsync(ct))
             {
@@ -168,13 +169,15 @@ internal sealed class RecordStore(Database db, TimeProvider clock)
             }
             if (records.Count == 0)
             {
-                if (classId is not null
-                    && await c.Command("SELECT COUNT(*) FROM classes WHERE id=$c", null, ("$c", classId)).ScalarLongAsync() == 0)
+                if (classId is not null && await CountAsync(kept("SELECT COUNT(*) FROM classes WHERE id=$c", [("$c", classId)])) == 0)
                     return null;
-                total = await c.Command($"SELECT COUNT(*) FROM records WHERE {filter}", null, [.. args]).ScalarLongAsync();
+                total = await CountAsync(kept($"SELECT COUNT(*) FROM records WHERE {filter}", [.. args]));
             }
             else if (known == 0) return null;
             var pageCount = (int)((total + capacity - 1) / capacity);
             return new ReportPage(records, pageCount, total, page, capacity);
+
+            async Task<long> CountAsync(System.Data.Common.DbCommand command) =>
+                Convert.ToInt64(await command.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
         }, ct);
 }
