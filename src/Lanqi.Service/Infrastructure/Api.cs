@@ -33,11 +33,8 @@ internal static class Api
 
     public const string OkMessage = "操作成功";
 
-    /// <summary>An answer with data: written whole with its length, in one write (a report page
-    /// of 50 rows is ~23 KB, which the streaming writer sends in pieces).</summary>
     public static IResult Ok(object? data = null, string message = OkMessage) =>
-        Results.Bytes(JsonSerializer.SerializeToUtf8Bytes(new Envelope(ResultCodes.Ok, data, null, message, true), Json),
-            "application/json; charset=utf-8");
+        Results.Json(new Envelope(ResultCodes.Ok, data, null, message, true), Json, statusCode: 200);
 
     /// <summary>A refusal the app reads: HTTP 200, success false.</summary>
     public static IResult Refuse(int code, string message) =>
