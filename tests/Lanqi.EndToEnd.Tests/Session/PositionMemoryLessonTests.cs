@@ -37,13 +37,7 @@ public sealed class PositionMemoryLessonTests
         app.Screenshot("t1103-answer-wrong");
         app.Click(Panel, "againBtn");
         app.WaitFor(d => !d.Nodes.Any(n => n.Name == "againBtn"), "the answer grid again");
-        for (var i = 0; i < grid.Count; i++)
-        {
-            app.Click(Panel, "numBox_" + i);
-            LessonWalk.PressKey(app, "writeNumBtn_", grid[i].Text);
-            var cell = i;
-            app.WaitFor(d => LessonWalk.CellText(d, cell) == grid[cell].Text, $"{grid[cell].Text} in cell {cell}");
-        }
+        for (var i = 0; i < grid.Count; i++) LessonSteps.Write(app, i, grid[i].Text);
         app.Screenshot("t1103-answered");
         app.Click(Panel, "finishBtn");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "恭喜你答对了！"), "the second verdict");
