@@ -117,14 +117,8 @@ public static class LessonPlayer
         for (var i = 0; i < texts.Count; i++)
         {
             if (LessonWalk.CellText(dump, i) != "") continue;
-            app.Click(Panel, "numBox_" + i);
-            var (text, colour) = (texts[i], colours == null ? null : "#" + colours[i].ToUpperInvariant() + "FF");
-            bool IsKey(AppWindowProcess.Element n) =>
-                n.Path.Contains("/writeNumBtn_") && n.Name == "Text" && n.Text == text && (colour == null || n.Color == colour);
-            var label = app.WaitFor(d => d.Nodes.Any(IsKey), $"the key {text} {colour}").Nodes.First(IsKey);
-            app.Click(app.ReadDump().Nodes.First(n => n.Path == label.Path[..label.Path.LastIndexOf('/')]));
-            var cell = i;
-            app.WaitFor(d => LessonWalk.CellText(d, cell) == text, $"{text} in place {cell}");
+            if (colours == null) LessonSteps.Write(app, i, texts[i]);
+            else LessonSteps.WriteColoured(app, i, texts[i], "#" + colours[i].ToUpperInvariant() + "FF");
         }
     }
 

@@ -21,6 +21,20 @@ public static class LessonSteps
     }
 
     /// <summary>
+    /// Selects grid place <paramref name="cell"/> and presses the pad key with the text and the text
+    /// colour (as the dump writes it, "#RRGGBBAA") the place must show; waits for both in the place.
+    /// </summary>
+    public static void WriteColoured(AppWindowProcess app, int cell, string text, string colour)
+    {
+        app.Click(Panel, "numBox_" + cell);
+        bool IsKey(AppWindowProcess.Element n) => n.Path.Contains("/writeNumBtn_") && n.Name == "Text" && n.Text == text && n.Color == colour;
+        var label = app.WaitFor(d => d.Nodes.Any(IsKey), $"the key {text} {colour}").Nodes.First(IsKey);
+        app.Click(app.ReadDump().Nodes.First(n => n.Path == label.Path[..label.Path.LastIndexOf('/')]));
+        app.WaitFor(d => d.Nodes.FirstOrDefault(n => n.Path.EndsWith("/numBox_" + cell + "/numText", StringComparison.Ordinal)) is { } t
+                         && t.Text == text && t.Color == colour, $"{text} {colour} in place {cell}");
+    }
+
+    /// <summary>
     /// The choice box labelled <paramref name="label"/> ("A", "B"...) in the choice list
     /// <paramref name="list"/> (e.g. "choiceBox9802Trans"): the box whose badge holds "label.".
     /// </summary>
