@@ -97,7 +97,9 @@ public static class ScreenComparison
                 if (changed > from.W * from.H / MovedAllowance) parts.Add($"{now[k].Path} (part {k + 1}): {changed} pixels");
             }
         }
+        // A diff picture left by an earlier run would tell of differences this one did not find.
         if (pixels > 0 || parts.Count > 0) File.WriteAllBytes(diffImage, PictureEncoder.EncodePng(new Sprite(b.Width, b.Height, marks)));
+        else File.Delete(diffImage);
         return (pixels, parts);
     }
 
