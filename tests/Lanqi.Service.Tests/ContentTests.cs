@@ -174,7 +174,14 @@ public sealed class ContentTests(ServiceFixture service) : IClassFixture<Service
     [Fact]
     public async Task Links_among_the_media_are_served_only_when_they_stay_inside_the_media()
     {
-        var upload = Path.Combine(AppContext.BaseDirectory, "media", "upload");
+        // A packaged media folder of this test's own: links made in the shared one would be seen
+        // by every other test's service start while they exist.
+        var package = TempDir.Create("lanqi-links-media");
+        var upload = Path.Combine(package, "upload");
+        Directory.CreateDirectory(Path.Combine(upload, "pic"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "media", "upload", "pic", "choice_stars.png"), Path.Combine(upload, "pic", "choice_stars.png"));
+        var data = TempDir.Create("lanqi-links-data");
+        var own = await EmbeddedService.StartAsync(data, 0, new Dictionary<string, string?> { ["Media:PackageDir"] = package });
         var outside = TempDir.Create("lanqi-outside");
         File.WriteAllBytes(Path.Combine(outside, "secret.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
         var tag = Guid.NewGuid().ToString("N")[..8];
@@ -187,7 +194,7 @@ public sealed class ContentTests(ServiceFixture service) : IClassFixture<Service
             File.CreateSymbolicLink(links[0], Path.Combine(outside, "secret.png"));
             Directory.CreateSymbolicLink(links[1], outside);
             File.CreateSymbolicLink(links[2], Path.Combine(upload, "pic", "choice_stars.png"));
-            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            using var http = new HttpClient { BaseAddress = own.BaseAddress };
             Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync($"upload/pic/out-{tag}.png")).StatusCode);
             Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync($"upload/dir-{tag}/secret.png")).StatusCode);
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync($"upload/pic/in-{tag}.png")).StatusCode);
@@ -199,7 +206,10 @@ public sealed class ContentTests(ServiceFixture service) : IClassFixture<Service
                 if (Directory.Exists(link)) Directory.Delete(link);
                 else File.Delete(link);
             }
+            await own.DisposeAsync();
             TempDir.Delete(outside);
+            TempDir.Delete(package);
+            TempDir.Delete(data);
         }
     }
 

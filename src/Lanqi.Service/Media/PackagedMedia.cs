@@ -23,7 +23,15 @@ internal static class PackagedMedia
             if (!MediaNames.IsSafe(path) || MediaTypes.Of(path) is not { } type) continue;
             // As when serving the folder: nothing a link leads to outside it.
             if (ContainedFileProvider.RealPath(file) is not { } real || !real.StartsWith(realRoot, StringComparison.Ordinal)) continue;
-            var content = await File.ReadAllBytesAsync(file, ct);
+            byte[] content;
+            try
+            {
+                content = await File.ReadAllBytesAsync(file, ct);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                continue; // removed since it was listed (an operator tidying the folder): nothing to put
+            }
             if (await store.FindAsync(path, ct) is { } stored && stored.Hash == MediaNames.Hash(content)) continue;
             await store.PutAsync(path, content, type, ct);
             put++;

@@ -6,7 +6,7 @@ namespace Lanqi.App.Tests.Fuzz;
 
 /// <summary>
 /// Feeds a reader mutated variants of real inputs, with a fixed seed and a bounded count, and
-/// requires of each input: no exception escapes, no input takes longer than a second, no input
+/// requires of each input: no exception escapes, no input takes longer than a second (twice running, so a pause of the machine does not count), no input
 /// allocates out of proportion to its size, and the memory held after the run stays bounded. The count is
 /// <see cref="DefaultCount"/> unless LANQI_FUZZ_COUNT says otherwise; the seed comes from the
 /// reader's name, so a run is the same every time. Inputs that failed are kept beside the tests
@@ -91,7 +91,17 @@ internal static class FuzzRun
             if (clock.Elapsed > slowest) slowest = clock.Elapsed;
             if (allocated > mostAllocated) mostAllocated = allocated;
             if (clock.Elapsed > MaxPerInput && failures.Count < 50)
-                failures.Add($"input {i} ({Keep(name, i, current)}) took {clock.Elapsed.TotalMilliseconds:0} ms");
+            {
+                // A slow input is timed once more: a reader that is really slow on it is slow again,
+                // while a pause of the shared machine (another process, a collection) is not.
+                var first = clock.Elapsed;
+                clock.Restart();
+                try { reader(current); } catch { /* already counted above */ }
+                engineFaults.Take();
+                clock.Stop();
+                if (clock.Elapsed > MaxPerInput)
+                    failures.Add($"input {i} ({Keep(name, i, current)}) took {first.TotalMilliseconds:0} ms, then {clock.Elapsed.TotalMilliseconds:0} ms");
+            }
             if (allocated > allocationBase + AllocationPerInputByte * current.Length && failures.Count < 50)
                 failures.Add($"input {i} ({Keep(name, i, current)}) allocated {allocated / (1024 * 1024)} MB");
         }

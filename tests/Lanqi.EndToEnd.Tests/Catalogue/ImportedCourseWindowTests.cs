@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lanqi.EndToEnd.Tests.Session;
 using Lanqi.EndToEnd.Tests.Shell;
 
@@ -19,7 +18,7 @@ public sealed class ImportedCourseWindowTests
             LessonWalk.LogIn(app, "13800138001");
             app.WaitFor(d => d.Nodes.Count(n => n.Name == "intoCourseBtn") >= 3, "owned cards");
 
-            var (status, output) = Import(Path.Combine(LessonWalk.RepoRoot(), "content", "example"), Path.Combine(app.DataDir, "service"));
+            var (status, output) = CourseFolders.Import(Path.Combine(LessonWalk.RepoRoot(), "content", "example"), Path.Combine(app.DataDir, "service"));
             Assert.True(status == 0, output);
 
             app.Click("gameRoomPanel", "mainTog1");
@@ -35,18 +34,5 @@ public sealed class ImportedCourseWindowTests
             Assert.True(name.Visible && name.Y + name.H <= 900, $"{name.Path} at {name.Y}");
             app.Screenshot("01-shop-with-imported-class");
         });
-    }
-
-    /// <summary>The service's content command on the app's service data folder; its status and output.</summary>
-    private static (int Status, string Output) Import(string folder, string serviceDataDir)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Lanqi.Service.dll"), "content", "import", folder, "--data-dir", serviceDataDir })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -109,12 +109,7 @@ public sealed class DigitalMazeLessonTests
     {
         var solution = Solve(maze);
         var empty = Enumerable.Range(0, 9).Where(n => maze.Cells[n] == 0).ToList();
-        foreach (var n in empty)
-        {
-            app.Click(Panel, "numBox_" + n);
-            LessonWalk.PressKey(app, "writeNumBtn_", solution[n].ToString());
-            app.WaitFor(d => LessonWalk.CellText(d, n) == solution[n].ToString(), $"{solution[n]} in cell {n}");
-        }
+        foreach (var n in empty) LessonSteps.Write(app, n, solution[n].ToString());
         return empty.Count;
     }
 

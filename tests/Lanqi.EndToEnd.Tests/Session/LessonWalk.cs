@@ -61,13 +61,8 @@ public static class LessonWalk
     /// <summary>The class card named <paramref name="className"/>, then the lesson <paramref name="lesson"/> in its list.</summary>
     public static void OpenLesson(AppWindowProcess app, string className, string lesson)
     {
-        // Cards and rows share their names; the dump lists a node before its children, so the key
-        // of a card is the first one after its title, the key of a row the last one before its name.
-        var dump = app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameLevelText" && n.Text?.Contains(className) == true), "the class card");
-        var title = dump.Nodes.FindIndex(n => n.Name == "myCourseNameLevelText" && n.Text!.Contains(className));
-        app.Click(dump.Nodes.Skip(title).First(n => n.Name == "intoCourseBtn"));
-        app.WaitForPanel("chooseStudyCoursePanel");
-        dump = app.WaitFor(d => LessonRow(d, lesson) != null, "the lesson " + lesson);
+        OpenClass(app, className);
+        var dump = app.WaitFor(d => LessonRow(d, lesson) != null, "the lesson " + lesson);
         var list = dump.Nodes.First(n => n.Name == "courseScroll");
         for (var attempt = 0; attempt < 4 && !(LessonRow(dump, lesson) is { } r && r.Y + r.H < list.Y + list.H); attempt++)
         {
@@ -79,6 +74,31 @@ public static class LessonWalk
         app.Screenshot("lesson-list");
         app.Click(LessonRow(dump, lesson)!);
         app.WaitForPanel(Panel);
+    }
+
+    /// <summary>
+    /// The key of the study room's class card named <paramref name="className"/>, the list scrolled
+    /// first when the card lies below its foot (a today's suggestion above the cards pushes them down);
+    /// returns once the class's lesson list is open.
+    /// </summary>
+    public static void OpenClass(AppWindowProcess app, string className)
+    {
+        // Cards and rows share their names; the dump lists a node before its children, so the key
+        // of a card is the first one after its title, the key of a row the last one before its name.
+        AppWindowProcess.Element? Key((string? Top, List<AppWindowProcess.Element> Nodes) d)
+        {
+            var title = d.Nodes.FindIndex(n => n.Name == "myCourseNameLevelText" && n.Text?.Contains(className) == true);
+            return title < 0 ? null : d.Nodes.Skip(title).FirstOrDefault(n => n.Name == "intoCourseBtn");
+        }
+        var dump = app.WaitFor(d => Key(d) != null, "the class card");
+        for (var attempt = 0; attempt < 4 && Key(dump) is { Interactable: false }; attempt++)
+        {
+            var list = dump.Nodes.Last(n => n.Path.StartsWith("Canvas/gameRoomPanel/", StringComparison.Ordinal) && n.Name == "scrollView");
+            app.Drag(list.X + list.W / 2, list.Y + list.H - 40, list.X + list.W / 2, list.Y + 40);
+            dump = app.ReadDump();
+        }
+        app.Click(Key(app.WaitFor(d => Key(d) is { Interactable: true }, "the card's key in view"))!);
+        app.WaitForPanel("chooseStudyCoursePanel");
     }
 
     private static AppWindowProcess.Element? LessonRow((string? Top, List<AppWindowProcess.Element> Nodes) dump, string lesson)

@@ -48,7 +48,7 @@ public sealed class LineSudokuLessonTests
         app.Screenshot("line-sudoku-board");
 
         // First try: only a few cells written.
-        foreach (var a in fillable.Take(4)) Write(app, a, Solution[a]);
+        foreach (var a in fillable.Take(4)) LessonSteps.Write(app, a, Solution[a].ToString());
         app.Screenshot("line-sudoku-part-filled");
         app.Click(Panel, "submitBtn");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "答错啦，你还有2次答题机会。"), "the first verdict");
@@ -58,7 +58,7 @@ public sealed class LineSudokuLessonTests
         // Retry: the written values go, the givens stay; now the whole solution.
         app.Click(Panel, "againBtn");
         app.WaitFor(d => fillable.All(a => LessonWalk.CellText(d, a) == "") && LessonWalk.CellText(d, 0) == "1", "the cleared grid");
-        foreach (var a in fillable) Write(app, a, Solution[a]);
+        foreach (var a in fillable) LessonSteps.Write(app, a, Solution[a].ToString());
         app.Screenshot("line-sudoku-filled");
         app.Click(Panel, "submitBtn");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "恭喜你答对了！"), "the second verdict");
@@ -85,13 +85,5 @@ public sealed class LineSudokuLessonTests
 
         app.Click("questionOverPanel", "returnBtn");
         app.WaitForPanel("chooseStudyCoursePanel");
-    }
-
-    /// <summary>Selects the place, then presses the pad key with the value.</summary>
-    private static void Write(AppWindowProcess app, int place, char value)
-    {
-        app.Click(Panel, "numBox_" + place);
-        LessonWalk.PressKey(app, "writeNumBtn_", value.ToString());
-        app.WaitFor(d => LessonWalk.CellText(d, place) == value.ToString(), $"{value} in place {place}");
     }
 }

@@ -110,20 +110,7 @@ public sealed class PictureMemoryLessonTests
         app.WaitFor(d => Visible(d, "finishBtn") != null && Choices(d).Count == count, $"{count} choices");
 
     /// <summary>Taps the choice box whose label is <paramref name="label"/> and waits for it to change.</summary>
-    private static void TapChoice(AppWindowProcess app, string label)
-    {
-        var dump = app.ReadDump();
-        var box = BoxOf(dump, label);
-        app.Click(box);
-        app.WaitFor(d => BoxOf(d, label).IsOn != box.IsOn, "choice " + label + " to change");
-    }
-
-    private static AppWindowProcess.Element BoxOf((string? Top, List<AppWindowProcess.Element> Nodes) dump, string label)
-    {
-        var text = dump.Nodes.First(n => n.Name == "myChoiceNum" && n.Text == label + "." && n.Path.Contains("/choiceBox1302Trans/"));
-        var boxPath = text.Path[..text.Path.IndexOf("/badge/", StringComparison.Ordinal)];
-        return dump.Nodes.First(n => n.Path == boxPath);
-    }
+    private static void TapChoice(AppWindowProcess app, string label) => LessonSteps.TapChoice(app, "choiceBox1302Trans", label);
 
     /// <summary>Waits for the countdown, then checks in a screenshot that the picture is drawn inside its card.</summary>
     private static void ShowsPicture(AppWindowProcess app, string shot)

@@ -37,13 +37,7 @@ public sealed class PositionMemoryLessonTests
         app.Screenshot("t1103-answer-wrong");
         app.Click(Panel, "againBtn");
         app.WaitFor(d => !d.Nodes.Any(n => n.Name == "againBtn"), "the answer grid again");
-        for (var i = 0; i < grid.Count; i++)
-        {
-            app.Click(Panel, "numBox_" + i);
-            LessonWalk.PressKey(app, "writeNumBtn_", grid[i].Text);
-            var cell = i;
-            app.WaitFor(d => LessonWalk.CellText(d, cell) == grid[cell].Text, $"{grid[cell].Text} in cell {cell}");
-        }
+        for (var i = 0; i < grid.Count; i++) LessonSteps.Write(app, i, grid[i].Text);
         app.Screenshot("t1103-answered");
         app.Click(Panel, "finishBtn");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "恭喜你答对了！"), "the second verdict");
@@ -54,15 +48,7 @@ public sealed class PositionMemoryLessonTests
         var dump = app.ReadDump();
         var fillable = Enumerable.Range(0, grid.Count).Where(i => LessonWalk.CellText(dump, i) == "").ToList();
         Assert.Equal([1, 2, 3, 5, 6, 7, 8], fillable);
-        foreach (var i in fillable)
-        {
-            app.Click(Panel, "numBox_" + i);
-            var want = grid[i];
-            var label = app.WaitFor(d => d.Nodes.Any(n => IsKeyLabel(n, want)), $"the key {want.Text} {want.Color}")
-                .Nodes.First(n => IsKeyLabel(n, want));
-            app.Click(app.ReadDump().Nodes.First(n => n.Path == label.Path[..label.Path.LastIndexOf('/')]));
-            app.WaitFor(d => CellTextElement(d, i) is { } t && t.Text == want.Text && t.Color == want.Color, $"{want.Text} {want.Color} in cell {i}");
-        }
+        foreach (var i in fillable) LessonSteps.WriteColoured(app, i, grid[i].Text, grid[i].Color!);
         app.Screenshot("t1104-answered");
         app.Click(Panel, "finishBtn");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "恭喜你答对了！"), "the t1104 verdict");
@@ -114,10 +100,4 @@ public sealed class PositionMemoryLessonTests
             .TakeWhile(n => n != null)
             .Select(n => new Entry(n!.Text ?? "", n.Color))
             .ToList();
-
-    private static AppWindowProcess.Element? CellTextElement((string? Top, List<AppWindowProcess.Element> Nodes) dump, int index) =>
-        dump.Nodes.FirstOrDefault(n => n.Path.EndsWith("/numBox_" + index + "/numText", StringComparison.Ordinal));
-
-    private static bool IsKeyLabel(AppWindowProcess.Element n, Entry want) =>
-        n.Path.Contains("/writeNumBtn_") && n.Name == "Text" && n.Text == want.Text && n.Color == want.Color;
 }

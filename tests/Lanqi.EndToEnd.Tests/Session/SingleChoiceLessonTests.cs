@@ -105,16 +105,7 @@ public sealed class SingleChoiceLessonTests
         dump.Nodes.Where(n => n.Name.StartsWith("choiceBox_", StringComparison.Ordinal) && n.Path.Contains("/choiceBox9802Trans/")).ToList();
 
     /// <summary>Ticks the choice labelled <paramref name="label"/> and waits for its tick.</summary>
-    internal static void Tick(AppWindowProcess app, string label)
-    {
-        string PathOf((string? Top, List<AppWindowProcess.Element> Nodes) d) =>
-            d.Nodes.First(n => n.Name == "myChoiceNum" && n.Text == label + "." && n.Path.Contains("/choiceBox9802Trans/")).Path;
-        var dump = app.WaitFor(d => d.Nodes.Any(n => n.Name == "myChoiceNum" && n.Text == label + "."), "the choice " + label);
-        var boxPath = PathOf(dump);
-        boxPath = boxPath[..boxPath.IndexOf("/badge/", StringComparison.Ordinal)];
-        app.Click(dump.Nodes.First(n => n.Path == boxPath));
-        app.WaitFor(d => d.Nodes.Any(n => n.Path == boxPath && n.IsOn == true), "the tick on " + label);
-    }
+    internal static void Tick(AppWindowProcess app, string label) => LessonSteps.TickChoice(app, "choiceBox9802Trans", label);
 
     private static void AssertChoicesApart((string? Top, List<AppWindowProcess.Element> Nodes) dump)
     {

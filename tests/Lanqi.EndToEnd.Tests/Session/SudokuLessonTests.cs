@@ -30,7 +30,7 @@ public sealed class SudokuLessonTests
         var fillable = Enumerable.Range(0, 16).Where(a => grid[a] == 0).ToList();
 
         // First try: one digit wrong.
-        foreach (var a in fillable) Write(app, a, a == fillable[0] ? solution[a] % 4 + 1 : solution[a]);
+        foreach (var a in fillable) LessonSteps.Write(app, a, (a == fillable[0] ? solution[a] % 4 + 1 : solution[a]).ToString());
         app.Screenshot("sudoku-board");
         app.Click(Panel, "submitBtn");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "答错啦，你还有2次答题机会。"), "the first verdict");
@@ -40,7 +40,7 @@ public sealed class SudokuLessonTests
         // Retry: the grid is cleared; now every digit right.
         app.Click(Panel, "againBtn");
         app.WaitFor(d => fillable.All(a => LessonWalk.CellText(d, a) == ""), "the cleared grid");
-        foreach (var a in fillable) Write(app, a, solution[a]);
+        foreach (var a in fillable) LessonSteps.Write(app, a, solution[a].ToString());
         app.Click(Panel, "submitBtn");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "恭喜你答对了！"), "the second verdict");
         app.Screenshot("answer-panel-right");
@@ -73,14 +73,6 @@ public sealed class SudokuLessonTests
     {
         var dump = app.WaitFor(d => Enumerable.Range(0, 16).All(a => LessonWalk.CellText(d, a) != null), "the grid");
         return Enumerable.Range(0, 16).Select(a => int.TryParse(LessonWalk.CellText(dump, a), out var v) ? v : 0).ToArray();
-    }
-
-    /// <summary>Selects the cell, then presses the pad key labelled with the digit.</summary>
-    private static void Write(AppWindowProcess app, int cell, int digit)
-    {
-        app.Click(Panel, "numBox_" + cell);
-        LessonWalk.PressKey(app, "writeNumBtn_", digit.ToString());
-        app.WaitFor(d => LessonWalk.CellText(d, cell) == digit.ToString(), $"{digit} in cell {cell}");
     }
 
     /// <summary>Solves a 4 x 4 sudoku with 2 x 2 boxes, as the child does on paper.</summary>

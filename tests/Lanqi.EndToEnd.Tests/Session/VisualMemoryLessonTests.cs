@@ -162,10 +162,9 @@ public sealed class VisualMemoryLessonTests(ITestOutputHelper output)
         dump.Nodes.Where(n => n.IsOn == true && n.Name.StartsWith("fontBox_", StringComparison.Ordinal))
             .Select(n => int.Parse(n.Name["fontBox_".Length..])).ToHashSet();
 
-    private static void Tap(AppWindowProcess app, int cell) => app.Click(Panel, "fontBox_" + cell);
+    private static void Tap(AppWindowProcess app, int cell) => LessonSteps.TapCell(app, cell);
 
-    private static string? Verdict((string? Top, List<AppWindowProcess.Element> Nodes) dump) =>
-        dump.Nodes.FirstOrDefault(n => n.Name == "askStudentText")?.Text;
+    private static string? Verdict((string? Top, List<AppWindowProcess.Element> Nodes) dump) => LessonSteps.Verdict(dump);
 
     /// <summary>The picture has come: it is shown in its own proportions (3 : 2), not the area's.</summary>
     private static bool PictureShown((string? Top, List<AppWindowProcess.Element> Nodes) dump) =>
