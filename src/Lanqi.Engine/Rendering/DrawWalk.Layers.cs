@@ -32,7 +32,9 @@ public abstract partial class DrawWalk
         }
         if (s.HasKey)
         {
-            if (same) { s.Stable++; s.Changed = 0; }
+            // A subtree that never had a picture earns one also while only parts of it change (a clock
+            // ticking on a still page): from then on it is redrawn where they change.
+            if (same || (s.Renders == 0 && node.OwnChangeVersion <= s.Version)) { s.Stable++; s.Changed = 0; }
             else { s.Changed++; s.Stable = 0; }
         }
         s.Remember(stage, version, toScreen, clip, alpha, region, Screen);
