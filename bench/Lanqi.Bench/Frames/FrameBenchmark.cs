@@ -41,6 +41,7 @@ public static class FrameBenchmark
         var few = new List<double>();
         var many = new List<double>();
         var fewRatios = new List<double>();
+        var manyRatios = new List<double>();
         List<double> emptyCpu = new(), fullCpu = new(), cachedCpu = new(), stillCpu = new();
         long fullBytes = -1, cachedBytes = -1, stillBytes = -1;
         int fullCalls = 0, cachedCalls = 0;
@@ -103,7 +104,9 @@ public static class FrameBenchmark
             (fewPatched, fewRendered) = (layers.TotalPatched - patched0, layers.TotalRendered - rendered0);
             few.AddRange(fewTimes);
             fewRatios.Add(Median([.. fewTimes]) / Median([.. cachedTimes]));
-            many.AddRange(TimeFrames(() => Change(14), warmup, frames));
+            var manyTimes = TimeFrames(() => Change(14), warmup, frames);
+            many.AddRange(manyTimes);
+            manyRatios.Add(Median([.. manyTimes]) / Median([.. cachedTimes]));
         }
 
         var e = Median(empty);
@@ -121,7 +124,7 @@ public static class FrameBenchmark
         Console.WriteLine($"  nothing changed, drawn on change:   {st:F3} ms  {st / e:F2}x empty (target <= 1.1x); nothing drawn or presented");
         Console.WriteLine($"  3 labels change, drawn on change:   {fw:F3} ms  {fw / e:F2}x empty, {fw / c:F2}x the forced frame with nothing changed (target <= 1.3x; rounds {Range(fewRatios)})");
         Console.WriteLine($"    layers in those frames: {fewPatched} redrawn where parts changed, {fewRendered} redrawn whole (last round, {warmup + frames} frames)");
-        Console.WriteLine($"  14 labels change, drawn on change:  {mn:F3} ms  {mn / e:F2}x empty, {mn / c:F2}x the forced frame with nothing changed");
+        Console.WriteLine($"  14 labels change, drawn on change:  {mn:F3} ms  {mn / e:F2}x empty, {mn / c:F2}x the forced frame with nothing changed (rounds {Range(manyRatios)})");
         var ec = Median(emptyCpu);
         Console.WriteLine($"process CPU time per frame (all threads; medians of the rounds): empty {ec:F3} ms; busy full redraw {Median(fullCpu):F3} ms " +
                           $"({Median(fullCpu) / ec:F2}x), forced with layers {Median(cachedCpu):F3} ms ({Median(cachedCpu) / ec:F2}x), " +
