@@ -129,16 +129,10 @@ internal sealed class TextLineImages : IDisposable
         s.Text = label.Text;
         s.PixelSize = pixelSize;
         s.Generation = -1;
-        s.Count = lines.Count;
-        if (s.Lines.Length < lines.Count)
-        {
-            s.Lines = new TextLine[lines.Count];
-            s.Images = new LineImage?[lines.Count];
-        }
+        CopyLines(s, lines);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            s.Lines[i] = line;
             s.Images[i] = null;
             if (line.Length == 0) continue;
             var key = new LineKey(s.Text.Substring(line.Start, line.Length), pixelSize);

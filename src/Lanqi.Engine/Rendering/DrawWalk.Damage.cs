@@ -76,17 +76,16 @@ public abstract partial class DrawWalk
             Layers.Patched++;
             Layers.TotalPatched++;
         }
-        else
-        {
-            s.Reuses++;
-            Layers.Reused++;
-            Layers.TotalReused++;
-        }
+        else CountReuse(s);
     }
 
     private void DrawDamage(DamageRegion damage, UIObject node, Matrix3x2 toScreen, float alpha, PixelRect clip, bool masked, InputField? input)
     {
+        // What is drawn here is clipped to the rectangles: no box is noted from it (the boxes of the
+        // changed parts were measured whole).
+        var recording = _recording;
         _patching = true;
+        _recording = false;
         try
         {
             for (var i = 0; i < damage.Count; i++)
@@ -95,7 +94,11 @@ public abstract partial class DrawWalk
                 DrawContents(node, toScreen, alpha, clip, masked, input);
             }
         }
-        finally { _patching = false; }
+        finally
+        {
+            _patching = false;
+            _recording = recording;
+        }
     }
 
     // Adds the old and new boxes of what changed below the node since the version to the damage, and

@@ -90,13 +90,18 @@ public abstract partial class DrawWalk
         if (s.Valid && s.Target != null && s.Pending.Count == 0 && s.Matches(Stage!, node.ChangeVersion, toScreen, clip, alpha, region, Screen))
         {
             CopyLayer(s, region.Intersect(_damageRect));
-            s.Reuses++;
-            Layers.Reused++;
-            Layers.TotalReused++;
+            CountReuse(s);
             return true;
         }
         s.Valid = false;
         return false;
+    }
+
+    private void CountReuse(LayerState s)
+    {
+        s.Reuses++;
+        Layers.Reused++;
+        Layers.TotalReused++;
     }
 
     // Checks that the subtree drew only inside its region (else it is not tried again for a while) and

@@ -9,7 +9,8 @@ namespace Lanqi.EndToEnd.Tests.Engine;
 /// badges, a scroll list that is a layer of its own inside the page, translucent panes inside and
 /// in front of the page, and a clock changing every frame, put through a long run of small changes
 /// (texts growing and shrinking, a card moving over its neighbour, a card hidden and shown, the list
-/// scrolled, a colour changed, a text under a translucent pane changed). At each check the frame
+/// scrolled, a colour changed, a text under a translucent pane changed, the page drawn whole while
+/// the list redraws a row in part). At each check the frame
 /// drawn while parts change (the changes drawn over the copied pictures) and the frame after it (the
 /// changes drawn into the pictures) must be the very pixels of drawing every graphic from the tree.
 /// </summary>
@@ -23,6 +24,7 @@ public sealed class PartialRedrawWindowTests(WindowThread window)
         public Label Badge = null!, Clock = null!, UnderPane = null!, UnderFront = null!, RowText = null!;
         public ScrollRect Scroll = null!;
         public UIObject Front = null!;
+        public Image PageColor = null!;
     }
 
     [Fact]
@@ -84,7 +86,7 @@ public sealed class PartialRedrawWindowTests(WindowThread window)
     {
         var card = p.Cards[n * 7 % p.Cards.Count];
         var text = p.CardTexts[n * 5 % p.CardTexts.Count];
-        switch (n % 9)
+        switch (n % 10)
         {
             case 0: text.Text += " 更长的文字"; break;                       // grows past its neighbour's edge
             case 1: text.Text = text.Text.Length > 4 ? text.Text[..3] : "格"; break; // shrinks
@@ -95,6 +97,11 @@ public sealed class PartialRedrawWindowTests(WindowThread window)
             case 6: p.RowText.Text = "第 " + n + " 条 消息"; break;
             case 7: p.UnderPane.Text = "在半透明层下 " + n; p.UnderFront.Text = "前面的层下 " + n; break;
             case 8: card.GetComponent<Image>()!.Color = n % 2 == 0 ? new Color(1f, 0.9f, 0.8f) : Color.White; break;
+            case 9:
+                // The page drawn whole while the list inside it redraws a row in part.
+                p.PageColor.Color = n % 2 == 0 ? new Color(0.95f, 0.95f, 0.9f) : new Color(0.96f, 0.95f, 0.91f);
+                p.RowText.Text = "第 " + n + " 行 改了";
+                break;
         }
     }
 
@@ -102,7 +109,8 @@ public sealed class PartialRedrawWindowTests(WindowThread window)
     {
         var p = new Page();
         var root = new UIObject("page", stage.Root).Stretch();
-        root.AddComponent<Image>().Color = new Color(0.96f, 0.95f, 0.91f);
+        p.PageColor = root.AddComponent<Image>();
+        p.PageColor.Color = new Color(0.96f, 0.95f, 0.91f);
         var grid = new UIObject("grid", root).Place(20, -20, 1000, 860, 0f, 1f);
         grid.Pivot = new Vector2(0, 1);
         var box = Shapes.RoundedBox(10);

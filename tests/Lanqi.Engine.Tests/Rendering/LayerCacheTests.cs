@@ -26,7 +26,9 @@ public class LayerCacheTests
         public readonly MeshGraphic Mesh;
         public readonly Image Overlay;
 
-        public Scene(bool light = false)
+        public readonly List<Label> InnerTexts = new();
+
+        public Scene(bool light = false, bool innerPanel = false)
         {
             // The panel is light for its size; these tests are about when its picture goes stale.
             if (!light) Renderer.Layers.PixelsPerGraphic = int.MaxValue;
@@ -67,6 +69,18 @@ public class LayerCacheTests
             HiddenGroup = Hidden.AddComponent<CanvasGroup>();
             HiddenGroup.Alpha = 0;
             HiddenText = Ui.Label(Hidden, "hiddenText", "隐藏");
+
+            if (innerPanel)
+            {
+                // A panel of overlapping texts inside the page, a layer of its own.
+                var panel = Ui.Picture(Panel, "innerPanel", -300, 100, 400, 200).Owner;
+                for (var i = 0; i < 13; i++)
+                {
+                    var text = Ui.Label(panel, $"t{i}", $"字{i}", 120, 40);
+                    text.Owner.AnchoredPosition = new Vector2(-120 + i % 4 * 80, 60 - i / 4 * 40);
+                    InnerTexts.Add(text);
+                }
+            }
 
             // Outside the panel, in front of it.
             Overlay = Ui.Picture(root, "overlay", 0, 0, 200, 200);
@@ -201,6 +215,21 @@ public class LayerCacheTests
         s.Host.Step(3);
         Assert.Equal(renders, s.Layer.Renders);
         Assert.False(s.PanelDrawn);
+    }
+
+    [Fact]
+    public void A_panel_drawn_whole_keeps_the_whole_boxes_of_an_inner_panel_redrawn_in_part()
+    {
+        var s = new Scene(innerPanel: true);
+        var texts = s.InnerTexts;
+        Assert.True(s.Renderer.Layers.Find(s.Panel.Find("innerPanel")!) is { Valid: true });
+        // The page changes itself (drawn whole) while one text of the inner panel changes.
+        s.Panel.GetComponent<Image>()!.Color = Color.White;
+        texts[1].Text = "变了";
+        s.Host.Step();
+        // Its neighbour, only partly under the redrawn pixels, still has its whole box noted.
+        Assert.Equal(Box(texts[2].Owner), texts[2].Owner.DrawnBox);
+        Assert.Equal(Box(texts[0].Owner), texts[0].Owner.DrawnBox);
     }
 
     private static PixelRect Box(UIObject node) => PixelRect.Bounds(node.Rect, ToScreen(node));
