@@ -48,8 +48,9 @@ public sealed class PartialRedrawWindowTests(WindowThread window)
                     for (var step = 0; step < 24; step++)
                     {
                         Change(page, check * 24 + step);
-                        // The clock runs through most of the steps, as a lesson's timer does.
-                        if (step % 8 != 7) page.Clock.Text = $"00:{++tick:00}";
+                        // The clock runs through most of the steps, as a lesson's timer does (and into
+                        // the check, so there it is drawn glyph by glyph).
+                        if (step % 8 != 3) page.Clock.Text = $"00:{++tick:00}";
                         w.RunFrames(1);
                     }
                     Change(page, check * 7 + 3);
@@ -58,7 +59,12 @@ public sealed class PartialRedrawWindowTests(WindowThread window)
                     var stillAgain = w.CaptureFrame();
                     w.AlwaysRedraw = true;
                     w.Renderer.Layers.Enabled = false;
+                    // A changed tree: the full redraw makes line pictures for the clock, which the
+                    // frames before drew glyph by glyph.
+                    stage.RequestRedraw();
+                    var made = w.Renderer.LinePicturesMade;
                     var full = w.CaptureFrame();
+                    if (w.Renderer.LinePicturesMade == made) found.Add($"check {check + 1}: the full redraw drew the clock glyph by glyph too");
                     w.AlwaysRedraw = false;
                     w.Renderer.Layers.Enabled = true;
                     Compare(found, $"check {check + 1}, parts changing", whileChanging, full);
