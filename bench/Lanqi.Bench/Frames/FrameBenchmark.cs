@@ -41,10 +41,12 @@ public static class FrameBenchmark
         var few = new List<double>();
         var many = new List<double>();
         var fewRatios = new List<double>();
+        var manyRatios = new List<double>();
         List<double> emptyCpu = new(), fullCpu = new(), cachedCpu = new(), stillCpu = new();
         long fullBytes = -1, cachedBytes = -1, stillBytes = -1;
         int fullCalls = 0, cachedCalls = 0;
         double updateMs = 0, drawMs = 0;
+        long fewPatched = 0, fewRendered = 0;
         // Each round's own ratios (its medians against its own empty frame), for their range.
         List<double> emptyRounds = new(), fullRatios = new(), cachedRatios = new(), fullCpuRatios = new(), cachedCpuRatios = new();
         for (var round = 0; round < rounds; round++)
@@ -96,10 +98,15 @@ public static class FrameBenchmark
                 for (var i = 0; i < count; i++) labels[i].Text = $"{tick / 60 % 60:00}:{tick % 60:00} 第{i + 1}";
                 window.RunFrames(1);
             }
+            var layers = window.Renderer.Layers;
+            var (patched0, rendered0) = (layers.TotalPatched, layers.TotalRendered);
             var fewTimes = TimeFrames(() => Change(3), warmup, frames);
+            (fewPatched, fewRendered) = (layers.TotalPatched - patched0, layers.TotalRendered - rendered0);
             few.AddRange(fewTimes);
             fewRatios.Add(Median([.. fewTimes]) / Median([.. cachedTimes]));
-            many.AddRange(TimeFrames(() => Change(14), warmup, frames));
+            var manyTimes = TimeFrames(() => Change(14), warmup, frames);
+            many.AddRange(manyTimes);
+            manyRatios.Add(Median([.. manyTimes]) / Median([.. cachedTimes]));
         }
 
         var e = Median(empty);
@@ -116,7 +123,8 @@ public static class FrameBenchmark
         Console.WriteLine($"  nothing changed, redraw forced:     {c:F3} ms  {c / e:F2}x empty; {cachedCalls} draw calls (cached layers copied)");
         Console.WriteLine($"  nothing changed, drawn on change:   {st:F3} ms  {st / e:F2}x empty (target <= 1.1x); nothing drawn or presented");
         Console.WriteLine($"  3 labels change, drawn on change:   {fw:F3} ms  {fw / e:F2}x empty, {fw / c:F2}x the forced frame with nothing changed (target <= 1.3x; rounds {Range(fewRatios)})");
-        Console.WriteLine($"  14 labels change, drawn on change:  {mn:F3} ms  {mn / e:F2}x empty, {mn / c:F2}x the forced frame with nothing changed");
+        Console.WriteLine($"    layers in those frames: {fewPatched} redrawn where parts changed, {fewRendered} redrawn whole (last round, {warmup + frames} frames)");
+        Console.WriteLine($"  14 labels change, drawn on change:  {mn:F3} ms  {mn / e:F2}x empty, {mn / c:F2}x the forced frame with nothing changed (rounds {Range(manyRatios)})");
         var ec = Median(emptyCpu);
         Console.WriteLine($"process CPU time per frame (all threads; medians of the rounds): empty {ec:F3} ms; busy full redraw {Median(fullCpu):F3} ms " +
                           $"({Median(fullCpu) / ec:F2}x), forced with layers {Median(cachedCpu):F3} ms ({Median(cachedCpu) / ec:F2}x), " +

@@ -79,6 +79,26 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     /// <summary>The bounding box of the pixels of every triangle added since it was last set.</summary>
     public PixelRect Drawn;
 
+    private bool _measuring;
+    private XnaRectangle _scissorBeforeMeasuring;
+
+    /// <summary>
+    /// While on, triangles only widen <see cref="Drawn"/> (clipped by the scissor rectangles set meanwhile,
+    /// dropped by the same rules as when drawn): nothing is queued and the device is not touched. Off
+    /// puts the scissor rectangle back as it was.
+    /// </summary>
+    public bool Measuring
+    {
+        get => _measuring;
+        set
+        {
+            if (value == _measuring) return;
+            _measuring = value;
+            if (value) _scissorBeforeMeasuring = _scissor;
+            else _scissor = _scissorBeforeMeasuring;
+        }
+    }
+
     /// <summary>Starts a frame; <paramref name="clear"/> (when given) fills the target before anything is drawn.</summary>
     public void Begin(int width, int height, XnaColor? clear = null)
     {
@@ -171,6 +191,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     public void SetScissor(XnaRectangle rect)
     {
         if (rect == _scissor) return;
+        if (_measuring) { _scissor = rect; return; }
         Flush();
         _scissor = rect;
         _device.ScissorRectangle = rect;
@@ -185,10 +206,6 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     public bool BeginMesh(Texture2D texture, int vertices, int indices)
     {
         if (vertices > MaxVertices) return false;
-        UseTexture(texture);
-        if (_blended.VertexCount + vertices > MaxVertices || _plain.VertexCount + vertices > MaxVertices) Flush();
-        _blended.Reserve(vertices, indices, MaxVertices);
-        _plain.Reserve(vertices, indices, MaxVertices);
         if (_staged.Length < vertices)
         {
             var size = Math.Max(vertices, _staged.Length * 2);
@@ -196,9 +213,14 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
             _blendedSlot = new int[size];
             _plainSlot = new int[size];
         }
+        _stagedCount = 0;
+        if (_measuring) return true;
+        UseTexture(texture);
+        if (_blended.VertexCount + vertices > MaxVertices || _plain.VertexCount + vertices > MaxVertices) Flush();
+        _blended.Reserve(vertices, indices, MaxVertices);
+        _plain.Reserve(vertices, indices, MaxVertices);
         Array.Fill(_blendedSlot, -1, 0, vertices);
         Array.Fill(_plainSlot, -1, 0, vertices);
-        _stagedCount = 0;
         return true;
     }
 
@@ -227,6 +249,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         var max = Vector2.Max(Vector2.Max(Xy(va.Position), Xy(vb.Position)), Xy(vc.Position));
         if (!PixelBox(min, max, out var x0, out var y0, out var x1, out var y1)) return;
         Include(x0, y0, x1, y1);
+        if (_measuring) return;
         if (plain && !_coverage.Any(x0, y0, x1, y1))
         {
             _plain.Indices[_plain.IndexCount++] = (short)Slot(_plain, _plainSlot, a);
@@ -277,6 +300,7 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
         if (!PixelBox(min, max, out var x0, out var y0, out var x1, out var y1)) return;
         Include(x0, y0, x1, y1);
+        if (_measuring) return;
         UseTexture(texture);
         if (_blended.VertexCount + 4 > MaxVertices) Flush();
         _blended.Reserve(4, 6, MaxVertices);

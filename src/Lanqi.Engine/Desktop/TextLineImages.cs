@@ -45,6 +45,9 @@ internal sealed class TextLineImages : IDisposable
         public TextLine[] Lines = [];
         public LineImage?[] Images = [];
         public int Count;
+        // Drawn glyph by glyph for now: its text changed in two preparing walks running.
+        public bool Glyphs;
+        public long ChangedAt = long.MinValue;
     }
 
     private readonly record struct Pending(LineImage Image, string Text, int PixelSize);
@@ -80,13 +83,16 @@ internal sealed class TextLineImages : IDisposable
 
     public bool HasPending => _pending.Count > 0;
 
+    // Preparing walks so far: a label's text changes are counted in them.
+    private long _walk;
+
     /// <summary>
     /// The pictures of a label's lines at this pixel size, when all of them are ready; null means the
     /// label is drawn glyph by glyph this time.
     /// </summary>
     public LineImage?[]? ImagesFor(Label label, int pixelSize)
     {
-        if (!_labels.TryGetValue(label, out var s) || !Current(s, label, pixelSize)) return null;
+        if (!_labels.TryGetValue(label, out var s) || s.Glyphs || !Current(s, label, pixelSize)) return null;
         return s.Images;
     }
 
@@ -97,21 +103,36 @@ internal sealed class TextLineImages : IDisposable
     public bool Need(Label label, int pixelSize)
     {
         var s = _labels.GetValue(label, _ => new LabelState());
-        if (Current(s, label, pixelSize)) return true;
+        if (Current(s, label, pixelSize))
+        {
+            if (!s.Glyphs || s.ChangedAt >= _walk) return true;
+            // It kept its text for a whole walk: it has stopped changing and gets its pictures now.
+            s.Glyphs = false;
+        }
+        else if (s.Text != null && s.PixelSize == pixelSize && !ReferenceEquals(s.Text, label.Text) && s.Text != label.Text)
+        {
+            // A text that changes in every drawn frame (a running clock) would make a picture per frame,
+            // each costing a draw into the scratch target and a copy into the atlas that the frame's own
+            // drawing then waits for. Its few glyphs cost less drawn one by one, with the same pixels.
+            s.Glyphs = s.ChangedAt >= _walk - 1;
+            s.ChangedAt = _walk;
+        }
+        if (s.Glyphs)
+        {
+            s.Text = label.Text;
+            s.PixelSize = pixelSize;
+            s.Generation = Generation;
+            CopyLines(s, label.Lines);
+            return true;
+        }
         var lines = label.Lines;
         s.Text = label.Text;
         s.PixelSize = pixelSize;
         s.Generation = -1;
-        s.Count = lines.Count;
-        if (s.Lines.Length < lines.Count)
-        {
-            s.Lines = new TextLine[lines.Count];
-            s.Images = new LineImage?[lines.Count];
-        }
+        CopyLines(s, lines);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            s.Lines[i] = line;
             s.Images[i] = null;
             if (line.Length == 0) continue;
             var key = new LineKey(s.Text.Substring(line.Start, line.Length), pixelSize);
@@ -138,7 +159,22 @@ internal sealed class TextLineImages : IDisposable
     private bool _emptiedThisFrame;
 
     /// <summary>Call before each preparing walk.</summary>
-    public void BeginFrame() => _emptiedThisFrame = false;
+    public void BeginFrame()
+    {
+        _emptiedThisFrame = false;
+        _walk++;
+    }
+
+    private static void CopyLines(LabelState s, IReadOnlyList<TextLine> lines)
+    {
+        s.Count = lines.Count;
+        if (s.Lines.Length < lines.Count)
+        {
+            s.Lines = new TextLine[lines.Count];
+            s.Images = new LineImage?[lines.Count];
+        }
+        for (var i = 0; i < lines.Count; i++) s.Lines[i] = lines[i];
+    }
 
     // Empties the line area once per frame; false when it was already emptied this frame.
     private bool Empty()

@@ -34,7 +34,7 @@ public sealed class UIRenderer : DrawWalk, IDisposable
     private bool _prepareAgain;
     private Stage? _preparedStage;
     private long _preparedVersion = -1;
-    private int _preparedWidth, _preparedHeight;
+    private int _preparedWidth, _preparedHeight, _preparedGeneration;
 
     public UIRenderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -80,10 +80,12 @@ public sealed class UIRenderer : DrawWalk, IDisposable
     private void PrepareLines(Stage stage, int width, int height)
     {
         var version = stage.ChangeVersion;
-        if (version == _preparedVersion && ReferenceEquals(stage, _preparedStage) && width == _preparedWidth && height == _preparedHeight) return;
+        var sameTarget = ReferenceEquals(stage, _preparedStage) && width == _preparedWidth && height == _preparedHeight;
+        if (version == _preparedVersion && sameTarget) return;
         _lines.BeginFrame();
         _prepareAgain = false;
-        WalkToPrepare();
+        // Lines that did not change since the last walk still have their pictures.
+        WalkToPrepare(sameTarget && _preparedGeneration == _lines.Generation ? _preparedVersion : -1);
         // The line area was emptied to make room: the lines seen before that need pictures again.
         if (_prepareAgain)
         {
@@ -91,6 +93,7 @@ public sealed class UIRenderer : DrawWalk, IDisposable
             WalkToPrepare();
         }
         _lines.RenderPending();
+        _preparedGeneration = _lines.Generation;
         _preparedVersion = version;
         _preparedStage = stage;
         _preparedWidth = width;
@@ -106,6 +109,8 @@ public sealed class UIRenderer : DrawWalk, IDisposable
     }
 
     protected override void DrawCaret(InputField input, float alpha, PixelRect clip) => DrawCaret(input, alpha, Xna(clip));
+
+    protected override void MeasuringChanged() => _batch.Measuring = Measuring;
 
     // ---- layers ----------------------------------------------------------------------------
 
@@ -158,7 +163,7 @@ public sealed class UIRenderer : DrawWalk, IDisposable
     {
         // Images never draw outside their rect, so one that is clipped away entirely is skipped.
         if (g is Image && !Overlaps(clip, ScreenBounds(g.Owner.Rect, toScreen))) return;
-        if (g is Image { Sprite: null } plain && _batch.NothingDrawn && TryDrawAsClear(plain, toScreen, alpha, clip)) return;
+        if (g is Image { Sprite: null } plain && !Measuring && _batch.NothingDrawn && TryDrawAsClear(plain, toScreen, alpha, clip)) return;
         var mesh = g.GetMesh();
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;

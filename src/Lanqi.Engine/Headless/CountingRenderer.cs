@@ -30,7 +30,7 @@ public sealed class CountingRenderer : DrawWalk
 
     protected override void DrawGraphic(Graphic graphic, Matrix3x2 toScreen, float alpha, PixelRect clip)
     {
-        _drawn.Add(graphic);
+        if (!Measuring) _drawn.Add(graphic);
         var box = PixelRect.Bounds(graphic.Owner.Rect, toScreen);
         if (graphic is MeshGraphic mesh && mesh.GetMesh().Vertices.Count > 0)
         {

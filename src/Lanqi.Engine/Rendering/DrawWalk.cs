@@ -14,9 +14,10 @@ namespace Lanqi.Engine.Rendering;
 /// own and copied into place, and while they do not change only copied. A renderer supplies the
 /// pictures (<see cref="BeginLayer"/>, <see cref="EndLayer"/>, <see cref="CopyLayer"/>) and keeps
 /// <see cref="DrawnBounds"/>, the pixels drawn so far, so the walk can check that a layer's subtree
-/// stays inside the pixels its picture replaces.
+/// stays inside the pixels its picture replaces. A layer in which only some parts changed is drawn
+/// again only where they were and are now (DrawWalk.Damage.cs).
 /// </summary>
-public abstract class DrawWalk
+public abstract partial class DrawWalk
 {
     private long _frame;
     private int _graphics;
@@ -31,6 +32,14 @@ public abstract class DrawWalk
     protected PixelRect Screen { get; private set; }
     /// <summary>True during <see cref="WalkToPrepare"/>: graphics are visited, nothing is drawn and no layer is used.</summary>
     protected bool Preparing { get; private set; }
+    /// <summary>
+    /// True while the walk only measures what a part of the tree would draw: graphics are handed to
+    /// <see cref="DrawGraphic"/>, which widens <see cref="DrawnBounds"/> as drawing would and draws nothing.
+    /// </summary>
+    protected bool Measuring { get; private set; }
+
+    /// <summary>Called as measuring starts and ends (see <see cref="Measuring"/>).</summary>
+    protected virtual void MeasuringChanged() { }
 
     /// <summary>The bounding box of the pixels drawn since it was last set (renderers widen it as they draw).</summary>
     protected abstract PixelRect DrawnBounds { get; set; }
@@ -69,13 +78,25 @@ public abstract class DrawWalk
         Release(Layers.TakeStale(_frame, all: !Layers.Enabled));
     }
 
-    /// <summary>Visits the tree as <see cref="WalkTree"/> does without drawing anything (for work a frame needs done first).</summary>
-    protected void WalkToPrepare()
+    /// <summary>
+    /// Visits the tree as <see cref="WalkTree"/> does without drawing anything (for work a frame needs done
+    /// first). With <paramref name="since"/> (a stage version the last such walk saw) it skips what did not
+    /// change since: a subtree whose version is not newer, unless a node above it changed itself (a move
+    /// or a mask can bring unchanged parts into view).
+    /// </summary>
+    protected void WalkToPrepare(long since = -1)
     {
         Preparing = true;
+        _prepareSince = since;
         try { VisitAll(); }
-        finally { Preparing = false; }
+        finally
+        {
+            Preparing = false;
+            _prepareSince = -1;
+        }
     }
+
+    private long _prepareSince = -1;
 
     // The tree without its shown modal overlays, then each overlay over all of it, unclipped by its
     // parents' masks (see ModalOverlay).
@@ -119,12 +140,56 @@ public abstract class DrawWalk
 
     private void Visit(UIObject node, float alpha, PixelRect clip)
     {
-        if (!node.ActiveSelf) return;
+        // While a layer is redrawn in part, what lay and lies outside the pixels redrawn is left alone.
+        if (_patching && !node.DrawnBox.Overlaps(_damageRect)) return;
+        if (_prepareSince >= 0)
+        {
+            if (node.ChangeVersion <= _prepareSince) return;
+            if (node.OwnChangeVersion > _prepareSince)
+            {
+                // Everything below may show differently now.
+                var since = _prepareSince;
+                _prepareSince = -1;
+                VisitNode(node, alpha, clip);
+                _prepareSince = since;
+                return;
+            }
+        }
+        if (!_recording)
+        {
+            VisitNode(node, alpha, clip);
+            return;
+        }
+        // Drawing into a layer's picture: remember what each part covers, for later partial redraws.
+        var outer = DrawnBounds;
+        DrawnBounds = PixelRect.Empty;
+        VisitNode(node, alpha, clip);
+        var mine = DrawnBounds;
+        node.DrawnBox = mine;
+        DrawnBounds = outer.Union(mine);
+    }
+
+    private void VisitNode(UIObject node, float alpha, PixelRect clip)
+    {
+        if (!Enter(node, ref alpha, out var masked, out var input)) return;
+        var toScreen = node.LocalToWorld * CanvasToScreen;
+        if (Measuring && Layers.Count > 0 && Layers.Find(node) is { Target: not null } nested) nested.Valid = false;
+        if (!Preparing && !Measuring && Layers.Enabled && TryLayer(node, toScreen, alpha, clip, masked, input)) return;
+        DrawContents(node, toScreen, alpha, clip, masked, input);
+    }
+
+    /// <summary>
+    /// Whether anything of the node shows, with the opacity it draws at, whether it masks its children
+    /// and the focused input whose caret it draws.
+    /// </summary>
+    private bool Enter(UIObject node, ref float alpha, out bool masked, out InputField? input)
+    {
+        masked = false;
+        input = null;
+        if (!node.ActiveSelf) return false;
         // A shown overlay is drawn after the rest of the tree; one inside the overlay being drawn waits too.
-        if (!ReferenceEquals(node, _modal) && (_skipModals || _modal != null) && ModalOverlay.Of(node) is { IsShown: true }) return;
+        if (!ReferenceEquals(node, _modal) && (_skipModals || _modal != null) && ModalOverlay.Of(node) is { IsShown: true }) return false;
         var comps = node.Components;
-        var masked = false;
-        InputField? input = null;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -140,135 +205,32 @@ public abstract class DrawWalk
                     break;
             }
         }
-        if (alpha <= 0) return;
-        var toScreen = node.LocalToWorld * CanvasToScreen;
-        if (!Preparing && Layers.Enabled && TryLayer(node, toScreen, alpha, clip, masked, input)) return;
-        DrawContents(node, toScreen, alpha, clip, masked, input);
+        return alpha > 0;
     }
 
     private void DrawContents(UIObject node, Matrix3x2 toScreen, float alpha, PixelRect clip, bool masked, InputField? input)
     {
         var comps = node.Components;
+        // A partial redraw clips everything to the pixels being redrawn; masks and layers still see the real clip.
+        var drawClip = _patching ? clip.Intersect(_damageRect) : clip;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             _graphics++;
-            DrawGraphic(g, toScreen, alpha, clip);
+            DrawGraphic(g, toScreen, alpha, drawClip);
         }
         if (masked)
         {
             clip = clip.Intersect(PixelRect.Bounds(node.Rect, toScreen));
             if (clip.IsEmpty) return;
+            drawClip = _patching ? clip.Intersect(_damageRect) : clip;
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i], alpha, clip);
-        if (input != null && !Preparing) DrawCaret(input, alpha, clip);
+        if (input != null && !Preparing) DrawCaret(input, alpha, drawClip);
     }
 
-    private bool TryLayer(UIObject node, Matrix3x2 toScreen, float alpha, PixelRect clip, bool masked, InputField? input)
-    {
-        if (node.Parent == null || node.ChildCount == 0) return false;
-        if (!OpaqueBacking(node, toScreen, alpha, clip, out var region))
-        {
-            // No layer any more (its background changed, or it moved off whole pixels): free its picture.
-            if (Layers.Find(node) is { Target: not null } old) Drop(old);
-            return false;
-        }
-        var stage = Stage!;
-        var s = Layers.Get(node);
-        s.LastSeen = _frame;
-        var version = node.ChangeVersion;
-        var same = s.Matches(stage, version, toScreen, clip, alpha, region, Screen);
-        if (same && s.Valid && s.Target != null)
-        {
-            CopyLayer(s, region);
-            DrawnBounds = DrawnBounds.Union(region);
-            s.Reuses++;
-            Layers.Reused++;
-            Layers.TotalReused++;
-            return true;
-        }
-        if (s.HasKey)
-        {
-            if (same) { s.Stable++; s.Changed = 0; }
-            else { s.Changed++; s.Stable = 0; }
-        }
-        s.Remember(stage, version, toScreen, clip, alpha, region, Screen);
-        s.Valid = false;
-        var cache = _frame >= s.BlockedUntil && Layers.Pays(s.Graphics, region) &&
-                    (s.Target != null ? s.Changed < 2 : s.Stable >= 1 && Layers.Pictures < Layers.MaxLayers);
-        var outer = DrawnBounds;
-        DrawnBounds = PixelRect.Empty;
-        var before = _graphics;
-        if (!cache)
-        {
-            Drop(s);
-            DrawContents(node, toScreen, alpha, clip, masked, input);
-            s.Graphics = _graphics - before;
-            Settle(s, region, outer);
-            return true;
-        }
-
-        if (s.Target == null) Layers.CountPicture(1);
-        BeginLayer(s);
-        DrawContents(node, toScreen, alpha, clip, masked, input);
-        EndLayer(s);
-        s.Graphics = _graphics - before;
-        s.Renders++;
-        Layers.Rendered++;
-        Layers.TotalRendered++;
-        if (!Settle(s, region, outer))
-        {
-            // Something of the subtree lies outside its background: its picture cannot stand in for it.
-            Drop(s);
-            DrawContents(node, toScreen, alpha, clip, masked, input);
-            DrawnBounds = DrawnBounds.Union(outer);
-            return true;
-        }
-        s.Valid = true;
-        CopyLayer(s, region);
-        DrawnBounds = outer.Union(region);
-        return true;
-    }
-
-    // Checks that the subtree drew only inside its region (else it is not tried again for a while) and
-    // puts the outer bounds back, widened by what the subtree drew.
-    private bool Settle(LayerState s, PixelRect region, PixelRect outer)
-    {
-        var inner = DrawnBounds;
-        DrawnBounds = outer.Union(inner);
-        if (region.Contains(inner)) return true;
-        s.BlockedUntil = _frame + Layers.ForgetAfterFrames;
-        return false;
-    }
-
-    /// <summary>
-    /// Whether the node's first graphic is an opaque plain image over whole pixels, so that it alone
-    /// decides every pixel of its rect before its subtree draws over it.
-    /// </summary>
-    private static bool OpaqueBacking(UIObject node, Matrix3x2 toScreen, float alpha, PixelRect clip, out PixelRect region)
-    {
-        region = PixelRect.Empty;
-        Image? bg = null;
-        var comps = node.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
-            bg = g as Image;
-            break;
-        }
-        if (bg == null || bg.Sprite != null || bg.Type == ImageType.Filled) return false;
-        if ((bg.Color * bg.Tint).A * alpha < 1) return false;
-        if (MathF.Abs(toScreen.M12) > 1e-6f || MathF.Abs(toScreen.M21) > 1e-6f) return false;
-        var r = node.Rect;
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
-        var min = Vector2.Min(a, b);
-        var max = Vector2.Max(a, b);
-        if (!Whole(min.X) || !Whole(min.Y) || !Whole(max.X) || !Whole(max.Y)) return false;
-        region = new PixelRect((int)MathF.Round(min.X), (int)MathF.Round(min.Y), (int)MathF.Round(max.X - min.X), (int)MathF.Round(max.Y - min.Y)).Intersect(clip);
-        return !region.IsEmpty;
-    }
-
-    private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f && MathF.Abs(v) < 1e6f;
+    /// <summary>The clip a node's children are drawn with.</summary>
+    private static PixelRect ChildClip(UIObject node, Matrix3x2 toScreen, PixelRect clip, bool masked) =>
+        masked ? clip.Intersect(PixelRect.Bounds(node.Rect, toScreen)) : clip;
 }

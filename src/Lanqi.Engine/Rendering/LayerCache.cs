@@ -19,10 +19,20 @@ public sealed class LayerState
     /// <summary>The window pixels the layer covers: its background's rect, clipped.</summary>
     public PixelRect Region { get; private set; }
 
-    /// <summary>Whether <see cref="Target"/> holds the subtree as it is now.</summary>
+    /// <summary>Whether <see cref="Target"/> holds the subtree as it is now, except inside <see cref="Pending"/>.</summary>
     public bool Valid { get; internal set; }
 
+    /// <summary>
+    /// Where the picture is out of date: the pixels of parts that changed since it was drawn. Each frame
+    /// draws them over the copied picture; they are drawn into the picture itself once the subtree is
+    /// still again (or they grow large), so a frame never waits for a picture it has just drawn into.
+    /// </summary>
+    public DamageRegion Pending { get; } = new();
+
+    /// <summary>Times the subtree was drawn into the picture, whole or in part.</summary>
     public int Renders { get; internal set; }
+    /// <summary>Of <see cref="Renders"/>, those that drew only the changed parts into the kept picture.</summary>
+    public int Patches { get; internal set; }
     public int Reuses { get; internal set; }
 
     // What the subtree looked like when last drawn: its change version and everything from outside
@@ -40,6 +50,13 @@ public sealed class LayerState
     internal bool Matches(Stage stage, long version, Matrix3x2 toScreen, PixelRect clip, float alpha, PixelRect region, PixelRect screen) =>
         _hasKey && ReferenceEquals(stage, _stage) && version == _version && toScreen == _toScreen && clip == _clip &&
         alpha == _alpha && region == Region && screen == _screen;
+
+    /// <summary>Everything but the version matches: the picture is of this place, clip, opacity and size.</summary>
+    internal bool MatchesPlace(Stage stage, Matrix3x2 toScreen, PixelRect clip, float alpha, PixelRect region, PixelRect screen) =>
+        _hasKey && ReferenceEquals(stage, _stage) && toScreen == _toScreen && clip == _clip && alpha == _alpha && region == Region && screen == _screen;
+
+    /// <summary>The subtree's change version the picture shows.</summary>
+    internal long Version => _version;
 
     internal void Remember(Stage stage, long version, Matrix3x2 toScreen, PixelRect clip, float alpha, PixelRect region, PixelRect screen)
     {
@@ -62,9 +79,10 @@ public sealed class LayerState
 /// picture then replaces exactly those pixels. It is cached where that pays: once it was unchanged
 /// between two drawn frames, and only when it draws enough for its size, at least
 /// <see cref="MinGraphics"/> graphics and one per <see cref="PixelsPerGraphic"/> pixels of its region,
-/// since copying the picture costs in proportion to its area. It is dropped when it changed in two
-/// drawn frames running (drawing it into its picture and copying that would then cost more than
-/// drawing it directly). At most <see cref="MaxLayers"/> pictures are kept; one not drawn for
+/// since copying the picture costs in proportion to its area. A change of a few parts redraws only
+/// their pixels in the kept picture (see DrawWalk.Damage.cs). It is dropped when it had to be drawn
+/// whole in two drawn frames running (drawing it into its picture and copying that would then cost
+/// more than drawing it directly). At most <see cref="MaxLayers"/> pictures are kept; one not drawn for
 /// <see cref="ForgetAfterFrames"/> frames is released.
 /// </summary>
 public sealed class LayerCache
@@ -90,6 +108,9 @@ public sealed class LayerCache
 
     /// <summary>Layers drawn into their pictures in the last frame.</summary>
     public int Rendered { get; internal set; }
+    /// <summary>Layers whose pictures were drawn again only where parts changed, in the last frame.</summary>
+    public int Patched { get; internal set; }
+    public long TotalPatched { get; internal set; }
     /// <summary>Layers whose pictures were reused in the last frame.</summary>
     public int Reused { get; internal set; }
     public long TotalRendered { get; internal set; }
@@ -100,6 +121,9 @@ public sealed class LayerCache
 
     public IReadOnlyCollection<LayerState> States => _states.Values;
 
+    /// <summary>Subtrees remembered (with or without a picture).</summary>
+    public int Count => _states.Count;
+
     public LayerState? Find(UIObject node) => _states.GetValueOrDefault(node);
 
     internal LayerState Get(UIObject node)
@@ -108,7 +132,7 @@ public sealed class LayerCache
         return s;
     }
 
-    internal void BeginFrame() => Rendered = Reused = 0;
+    internal void BeginFrame() => Rendered = Reused = Patched = 0;
 
     internal void CountPicture(int delta) => Pictures += delta;
 

@@ -13,6 +13,7 @@ public sealed partial class UIObject
     private bool _activeSelf = true;
     private string _name;
     private long _changeVersion;
+    private long _ownChangeVersion;
     // One counter for every tree, so a version never repeats, also for a node moved to another stage.
     private static long s_lastChange;
 
@@ -53,6 +54,13 @@ public sealed partial class UIObject
     public long ChangeVersion => _changeVersion;
 
     /// <summary>
+    /// The version of the last change marked on this node itself (not below it). A renderer that keeps
+    /// a picture of a subtree redraws the whole of a node whose own state changed (its place, size,
+    /// opacity, order of children...), and only looks inside a node whose descendants alone changed.
+    /// </summary>
+    public long OwnChangeVersion => _ownChangeVersion;
+
+    /// <summary>
     /// Records that what this node shows changed: it and every node above it get a new
     /// <see cref="ChangeVersion"/>. Widgets call this from their setters; a component that draws or
     /// changes something the tree cannot see calls it itself. Marking too often costs a drawn frame;
@@ -61,6 +69,7 @@ public sealed partial class UIObject
     public void MarkChanged()
     {
         var v = Interlocked.Increment(ref s_lastChange);
+        _ownChangeVersion = v;
         for (var o = this; o != null; o = o.Parent) o._changeVersion = v;
     }
 

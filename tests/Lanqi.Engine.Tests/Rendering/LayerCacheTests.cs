@@ -8,7 +8,8 @@ namespace Lanqi.Engine.Tests.Rendering;
 /// <summary>
 /// Cached layers, walked by the same code as the window's renderer: a panel with an opaque plain
 /// background keeps its picture while nothing in or around it changes, and is drawn again as soon
-/// as anything that shows in it does. A missed change here is a frozen panel.
+/// as anything that shows in it does: where only parts changed, just their pixels, drawn over the
+/// copied picture and, once the panel is still, into the picture. A missed change here is a frozen panel.
 /// </summary>
 public class LayerCacheTests
 {
@@ -25,7 +26,9 @@ public class LayerCacheTests
         public readonly MeshGraphic Mesh;
         public readonly Image Overlay;
 
-        public Scene(bool light = false)
+        public readonly List<Label> InnerTexts = new();
+
+        public Scene(bool light = false, bool innerPanel = false)
         {
             // The panel is light for its size; these tests are about when its picture goes stale.
             if (!light) Renderer.Layers.PixelsPerGraphic = int.MaxValue;
@@ -67,6 +70,18 @@ public class LayerCacheTests
             HiddenGroup.Alpha = 0;
             HiddenText = Ui.Label(Hidden, "hiddenText", "隐藏");
 
+            if (innerPanel)
+            {
+                // A panel of overlapping texts inside the page, a layer of its own.
+                var panel = Ui.Picture(Panel, "innerPanel", -300, 100, 400, 200).Owner;
+                for (var i = 0; i < 13; i++)
+                {
+                    var text = Ui.Label(panel, $"t{i}", $"字{i}", 120, 40);
+                    text.Owner.AnchoredPosition = new Vector2(-120 + i % 4 * 80, 60 - i / 4 * 40);
+                    InnerTexts.Add(text);
+                }
+            }
+
             // Outside the panel, in front of it.
             Overlay = Ui.Picture(root, "overlay", 0, 0, 200, 200);
             Overlay.Color = new Color(0, 0, 0, 0.5f);
@@ -101,10 +116,11 @@ public class LayerCacheTests
         ["text on a part hidden by opacity"] = s => s.HiddenText.Text = "显示",
         ["hidden part shown"] = s => s.HiddenGroup.Alpha = 1,
         ["child added"] = s => Ui.Picture(s.Panel, "late"),
-        ["child added deep inside"] = s => Ui.Picture(s.List, "lateRow"),
+        ["child added deep inside"] = s => Ui.Picture(s.List, "lateRow", 0, 400),
         ["sibling order"] = s => s.Panel.GetChild(1).SetAsLastSibling(),
         ["opacity of a group inside"] = s => s.InnerGroup.Alpha = 0.5f,
-        ["scroll offset"] = s => s.Scroll.SetOffset(new Vector2(0, 120)),
+        ["scroll offset"] = s => s.Scroll.SetOffset(new Vector2(0, 400)),
+        ["rows scrolled within what the list hides"] = s => s.Scroll.SetOffset(new Vector2(0, 100)),
         ["image fill amount"] = s => s.Fill.FillAmount = 0.9f,
         ["toggle checkmark"] = s => s.Toggle.IsOn = true,
         ["mesh rebuilt"] = s => { s.Mesh.Vertices[2] = new Vector2(0, 30); s.Mesh.Rebuild(); },
@@ -122,19 +138,57 @@ public class LayerCacheTests
     public static TheoryData<string> InsideNames => new(ChangesInside.Keys);
     public static TheoryData<string> AroundNames => new(ChangesAround.Keys);
 
+    // Changes inside that show nowhere: nothing needs drawing again.
+    private static readonly HashSet<string> Unseen = ["text on a part hidden by opacity", "rows scrolled within what the list hides"];
+
     [Theory]
     [MemberData(nameof(InsideNames))]
-    public void A_change_inside_the_panel_draws_it_again_once(string change)
+    public void A_change_inside_the_panel_is_drawn_at_once_and_then_held_by_its_picture(string change)
     {
         var s = new Scene();
         var renders = s.Layer.Renders;
         ChangesInside[change](s);
         s.Host.Step();
-        Assert.Equal(renders + 1, s.Layer.Renders);
-        Assert.True(s.PanelDrawn);
+        Assert.Equal(!Unseen.Contains(change), s.PanelDrawn);
+        // Still again: what changed is drawn into the picture once, then the picture is only copied.
         s.Host.Step(3);
-        Assert.Equal(renders + 1, s.Layer.Renders);
+        Assert.Equal(Unseen.Contains(change) ? renders : renders + 1, s.Layer.Renders);
+        Assert.True(s.Layer.Valid);
+        Assert.Equal(0, s.Layer.Pending.Count);
         Assert.False(s.PanelDrawn);
+    }
+
+    [Fact]
+    public void A_changed_text_redraws_only_what_lies_under_its_old_and_new_box()
+    {
+        var s = new Scene();
+        s.Title.Text = "第 2 课 新的一课";
+        s.Host.Step();
+        Assert.Equal(1, s.Renderer.Layers.Patched);
+        var drawn = s.Renderer.Drawn.Select(g => g.Owner.Name).ToHashSet();
+        // The page behind it and the text itself; none of the cells, the list or the parts far from it.
+        Assert.Contains("panel", drawn);
+        Assert.Contains("title", drawn);
+        Assert.DoesNotContain("cell0", drawn);
+        Assert.DoesNotContain("view", drawn);
+        Assert.DoesNotContain("fill", drawn);
+        Assert.Contains("overlay", drawn); // in front of the panel, outside it: drawn every frame
+    }
+
+    [Fact]
+    public void A_part_that_moves_redraws_its_old_and_its_new_place()
+    {
+        var s = new Scene();
+        var cell = s.Panel.Find("cell3")!;
+        var old = Box(cell);
+        cell.AnchoredPosition += new Vector2(0, -300);
+        s.Host.Step();
+        var now = Box(cell);
+        var pending = s.Layer.Pending;
+        Assert.True(Enumerable.Range(0, pending.Count).Any(i => pending[i].Contains(old)), $"old place {old} not redrawn");
+        Assert.True(Enumerable.Range(0, pending.Count).Any(i => pending[i].Contains(now)), $"new place {now} not redrawn");
+        // A neighbour far from both keeps its pixels.
+        Assert.DoesNotContain(s.Renderer.Drawn, g => g.Owner.Name == "cell10");
     }
 
     [Theory]
@@ -164,12 +218,55 @@ public class LayerCacheTests
     }
 
     [Fact]
-    public void A_panel_that_changes_in_every_drawn_frame_is_drawn_directly()
+    public void A_panel_drawn_whole_keeps_the_whole_boxes_of_an_inner_panel_redrawn_in_part()
+    {
+        var s = new Scene(innerPanel: true);
+        var texts = s.InnerTexts;
+        Assert.True(s.Renderer.Layers.Find(s.Panel.Find("innerPanel")!) is { Valid: true });
+        // The page changes itself (drawn whole) while one text of the inner panel changes.
+        s.Panel.GetComponent<Image>()!.Color = Color.White;
+        texts[1].Text = "变了";
+        s.Host.Step();
+        // Its neighbour, only partly under the redrawn pixels, still has its whole box noted.
+        Assert.Equal(Box(texts[2].Owner), texts[2].Owner.DrawnBox);
+        Assert.Equal(Box(texts[0].Owner), texts[0].Owner.DrawnBox);
+    }
+
+    private static PixelRect Box(UIObject node) => PixelRect.Bounds(node.Rect, ToScreen(node));
+
+    private static Matrix3x2 ToScreen(UIObject node)
+    {
+        var stage = node.Stage!;
+        var f = stage.ScaleFactor;
+        return node.LocalToWorld * new Matrix3x2(f, 0, 0, -f, 0, stage.ScreenSize.Y);
+    }
+
+    [Fact]
+    public void A_panel_in_which_one_text_changes_every_frame_keeps_its_picture()
     {
         var s = new Scene();
+        var renders = s.Layer.Renders;
         for (var i = 0; i < 6; i++)
         {
             s.Title.Text = $"第 {i + 2} 课";
+            s.Host.Step();
+            Assert.Equal(1, s.Renderer.Layers.Patched);
+            Assert.DoesNotContain(s.Renderer.Drawn, g => g.Owner.Name == "cell0");
+        }
+        // The picture was not drawn into while the text kept changing: each frame drew the text over its copy.
+        Assert.Equal(renders, s.Layer.Renders);
+        Assert.True(s.Layer.Valid);
+        Assert.NotNull(s.Layer.Target);
+    }
+
+    [Fact]
+    public void A_panel_that_changes_whole_in_every_drawn_frame_is_drawn_directly()
+    {
+        var s = new Scene();
+        var page = s.Panel.GetComponent<Image>()!;
+        for (var i = 0; i < 6; i++)
+        {
+            page.Color = i % 2 == 0 ? Color.White : Color.Hex("#F4F1E8");
             s.Host.Step();
         }
         Assert.False(s.Layer.Valid);
