@@ -67,7 +67,13 @@ public static class LessonWalk
         var title = dump.Nodes.FindIndex(n => n.Name == "myCourseNameLevelText" && n.Text!.Contains(className));
         app.Click(dump.Nodes.Skip(title).First(n => n.Name == "intoCourseBtn"));
         app.WaitForPanel("chooseStudyCoursePanel");
-        dump = app.WaitFor(d => LessonRow(d, lesson) != null, "the lesson " + lesson);
+        OpenListedLesson(app, lesson);
+    }
+
+    /// <summary>The lesson <paramref name="lesson"/> in the class's lesson list on the screen, scrolled into view first when needed.</summary>
+    public static void OpenListedLesson(AppWindowProcess app, string lesson)
+    {
+        var dump = app.WaitFor(d => LessonRow(d, lesson) != null, "the lesson " + lesson);
         var list = dump.Nodes.First(n => n.Name == "courseScroll");
         for (var attempt = 0; attempt < 4 && !(LessonRow(dump, lesson) is { } r && r.Y + r.H < list.Y + list.H); attempt++)
         {

@@ -119,6 +119,28 @@ public class UiInspectorTests
     }
 
     [Fact]
+    public void A_shown_modal_overlay_is_marked_modal_and_a_hidden_one_is_not_listed()
+    {
+        var host = LoginLikeTree();
+        var panel = host.Find("Canvas/loginPanel");
+        var dialog = new UIObject("dialog", panel) { SizeDelta = new(200, 100) };
+        dialog.AddComponent<ModalOverlay>();
+        dialog.AddComponent<Image>();
+        var closed = new UIObject("closedDialog", panel);
+        closed.AddComponent<ModalOverlay>();
+        closed.SetActive(false);
+        host.Step();
+
+        var elements = UiSnapshot.Capture(host.Stage);
+        Assert.Equal(["Canvas/loginPanel/dialog"], elements.Where(e => e.Modal).Select(e => e.Path));
+        // Laid over the whole window wherever it sits in the tree.
+        Assert.Equal(new PixelRect(0, 0, 800, 450), elements.Single(e => e.Modal).Rect);
+        using var doc = JsonDocument.Parse(UiSnapshot.ToJson(elements));
+        Assert.Equal(["Canvas/loginPanel/dialog"], doc.RootElement.EnumerateArray()
+            .Where(e => e.TryGetProperty("modal", out var m) && m.GetBoolean()).Select(e => e.GetProperty("path").GetString()));
+    }
+
+    [Fact]
     public void A_panel_that_stops_taking_input_reports_its_controls_as_not_interactable()
     {
         var host = LoginLikeTree();
