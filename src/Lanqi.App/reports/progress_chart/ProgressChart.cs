@@ -131,7 +131,12 @@ public sealed class ProgressChart : Component
                 dot.SetPoints([Vector2.Zero]);
             }
         }
-        if (firstDateText != null) firstDateText.Text = shown == null ? "" : DateOf(shown.StartTimes[0]);
+        if (firstDateText != null)
+        {
+            firstDateText.Text = shown == null ? "" : DateOf(shown.StartTimes[0]);
+            // A lone lesson is plotted in the middle: its date goes under it, not at the left end.
+            ProgressChartTemplate.PlaceDateLabel(firstDateText, shown is { LessonCount: 1 } ? 0.5f : 0);
+        }
         if (lastDateText != null) lastDateText.Text = shown is { LessonCount: > 1 } ? DateOf(shown.StartTimes[^1]) : "";
         ShowMiddleDates();
     }
