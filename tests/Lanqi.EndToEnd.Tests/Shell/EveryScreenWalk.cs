@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lanqi.EndToEnd.Tests.Session;
+using Lanqi.Service;
 
 namespace Lanqi.EndToEnd.Tests.Shell;
 
@@ -10,8 +11,8 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 /// a lesson of every type code, the leave-lesson question, a question's verdict and the lesson's
 /// results, the training report with its detail, date and class dialogs and its chart, the personal
 /// centre with each of its dialogs, the parent gate and settings, the star wall, the picture chooser
-/// and the cancellation page; then, logged in again with the account that has a history, its report
-/// and chart. Each screen is screenshotted as "NN-name" (texts checked against the size floor) and
+/// and the cancellation page; then, logged in again with the account that has a history (and has used
+/// up today's practice time), its locked lesson list, its report and chart. Each screen is screenshotted as "NN-name" (texts checked against the size floor) and
 /// laid out right by <see cref="ScreenChecks"/>.
 /// </summary>
 public static class EveryScreenWalk
@@ -19,6 +20,8 @@ public static class EveryScreenWalk
     private const string Room = "gameRoomPanel";
     private const string Lesson = LessonWalk.Panel;
     private const string StarterClass = "注意力启蒙班";
+    /// <summary>The demo account with a seeded history of lessons (the default one has none).</summary>
+    private const string HistoryPhone = "13800138001";
 
     /// <summary>The starter class holds one lesson of every type code (101 to 111), top to bottom in its list.</summary>
     private static readonly (string Lesson, string Shot)[] Lessons =
@@ -28,11 +31,63 @@ public static class EveryScreenWalk
         ("数字迷宫", "digital-maze"), ("火眼金睛", "visual-memory"), ("看图选择", "single-choice"), ("快速体验", "quick-try"),
     ];
 
+    /// <summary>
+    /// The update screen (a run of its own, against a service that expects another version), then
+    /// the walk, in a fresh app started with <paramref name="arguments"/> on <paramref name="screen"/>
+    /// (a display of the pool when null); screenshots go to look/<paramref name="size"/>.
+    /// </summary>
+    public static async Task LookEverywhere(string size, NestedDisplay? screen, params string[] arguments)
+    {
+        var shots = Path.Combine(LessonWalk.ShotDir("look"), size);
+        var dir = Path.Combine(Path.GetTempPath(), "lanqi-e2e-look-update-" + Guid.NewGuid().ToString("N")[..8]);
+        await using (var service = await EmbeddedService.StartAsync(dir, 0, new Dictionary<string, string?> { ["App:Version"] = "9.9.9" }))
+        {
+            var url = service.BaseAddress.ToString();
+            Play(shots, screen, LookAtUpdate, [.. arguments, "--api-base-url", url, "--media-base-url", url.TrimEnd('/')]);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Play(shots, screen, Walk, arguments, UsedUpToday);
+    }
+
+    /// <summary>The account with a history has used up today's practice time: its lesson lists are locked.</summary>
+    private static void UsedUpToday(DirectoryInfo data)
+    {
+        var store = Lanqi.App.Shell.PracticeStore.Open(Path.Combine(data.FullName, Lanqi.App.Shell.PracticeStore.FileName));
+        var entry = store.For(HistoryPhone);
+        entry.LimitMinutes = 15;
+        entry.Day = Lanqi.App.Shell.PracticeStore.DayText(DateTime.Now);
+        entry.UsedSeconds = 15 * 60;
+        Assert.True(store.Save());
+    }
+
+    /// <summary>Runs <paramref name="play"/> on a fresh app and data folder (made ready by <paramref name="prepare"/>); on failure a screenshot is kept.</summary>
+    private static void Play(string shots, NestedDisplay? screen, Action<AppWindowProcess> play, string[] arguments, Action<DirectoryInfo>? prepare = null)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
+        var data = Directory.CreateTempSubdirectory("lanqi-e2e-look-");
+        try
+        {
+            prepare?.Invoke(data);
+            using var app = screen == null ? new AppWindowProcess(shots, data, arguments) : new AppWindowProcess(shots, data, screen, arguments);
+            try { play(app); }
+            catch
+            {
+                app.Screenshot("failure", checkText: false);
+                throw;
+            }
+        }
+        finally
+        {
+            try { data.Delete(true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     public static void Walk(AppWindowProcess app)
     {
         var shot = 0;
         void Look(string name)
         {
+            WaitForCovers(app, name);
             app.Screenshot($"{++shot:00}-{name}");
             ScreenChecks.AssertLaidOut(app, name);
         }
@@ -87,11 +142,7 @@ public static class EveryScreenWalk
         app.Click(Room, "mainTog0");
 
         // Every lesson's start panel and board; from the list, and back to it.
-        var card = app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameLevelText" && n.Text?.Contains(StarterClass) == true), "the class card");
-        var title = card.Nodes.FindIndex(n => n.Name == "myCourseNameLevelText" && n.Text!.Contains(StarterClass));
-        app.Click(card.Nodes.Skip(title).First(n => n.Name == "intoCourseBtn"));
-        app.WaitForPanel("chooseStudyCoursePanel");
-        app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameText"), "the lessons");
+        OpenStarterClass(app);
         Look("lesson-list");
         foreach (var (lesson, name) in Lessons)
         {
@@ -111,8 +162,7 @@ public static class EveryScreenWalk
             app.WaitForPanel("chooseStudyCoursePanel");
             app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameText"), "the lessons again");
         }
-        app.Click(app.ReadDump().Nodes.First(n => n.Path.Contains("chooseStudyCoursePanel") && n.Name == "returnBtn"));
-        app.WaitForPanel(Room);
+        LeaveLessonList(app);
 
         // The report of the one lesson played, its dialogs and its chart.
         app.Click(Room, "mainTog2");
@@ -159,7 +209,7 @@ public static class EveryScreenWalk
         Look("star-wall");
         ClickAny(app, "closeBtn");
         app.Click(Room, "privateBtn");
-        app.WaitFor(d => d.Nodes.Any(n => n.Name == "webView"), "the agreement page");
+        app.WaitFor(d => d.Nodes.Any(n => n.Path.Contains("/webView/") && n.Text?.Contains("隐私") == true), "the agreement page");
         Look("agreement-page");
         ClickAny(app, "closeBtn");
         app.Click(Room, "parentSettingsBtn");
@@ -179,9 +229,14 @@ public static class EveryScreenWalk
         app.Click(Room, "quitBtn");
         app.PassGate();
         app.WaitForPanel("loginPanel");
-        Account.AccountWalk.LogInWith(app, "13800138001", "lanqi123");
+        Account.AccountWalk.LogInWith(app, HistoryPhone, "lanqi123");
         app.WaitForPanel(Room);
         app.WaitFor(d => d.Nodes.Count(n => n.Name == "intoCourseBtn") >= 2, "owned cards");
+        // Today's practice time is used up (see UsedUpToday): the lesson list is locked.
+        OpenStarterClass(app);
+        app.WaitFor(d => d.Nodes.Any(n => n.Name == "lockText" && n.Text == Lanqi.App.Shell.PracticeRules.LockedText), "the lock card");
+        Look("practice-lock");
+        LeaveLessonList(app);
         app.Click(Room, "mainTog2");
         app.WaitFor(d => d.Nodes.Count(n => n.Name.StartsWith("courseReport_", StringComparison.Ordinal)) >= 5, "a page of records");
         Look("report-history");
@@ -190,11 +245,42 @@ public static class EveryScreenWalk
         Look("report-chart-history");
     }
 
+    private static void OpenStarterClass(AppWindowProcess app)
+    {
+        var card = app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameLevelText" && n.Text?.Contains(StarterClass) == true), "the class card");
+        var title = card.Nodes.FindIndex(n => n.Name == "myCourseNameLevelText" && n.Text!.Contains(StarterClass));
+        app.Click(card.Nodes.Skip(title).First(n => n.Name == "intoCourseBtn"));
+        app.WaitForPanel("chooseStudyCoursePanel");
+        app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameText"), "the lessons");
+    }
+
+    private static void LeaveLessonList(AppWindowProcess app)
+    {
+        app.Click(app.ReadDump().Nodes.First(n => n.Path.Contains("chooseStudyCoursePanel") && n.Name == "returnBtn"));
+        app.WaitForPanel(Room);
+    }
+
+    /// <summary>
+    /// Class covers arrive from the service after their cards are shown, each switched off until it
+    /// has come: waits until every cover on the screen is drawn, so no screenshot shows an empty frame.
+    /// </summary>
+    private static void WaitForCovers(AppWindowProcess app, string screen)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (ScreenChecks.ReadNodes(app).Where(n => n.Name == "myImage" && n.GraphicOff).ToList() is { Count: > 0 } loading)
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"{screen}: covers not drawn: " + string.Join(", ", loading.Select(n => n.Path)));
+            app.WaitFrames(1);
+        }
+    }
+
     /// <summary>The update screen an outdated app opens with (run against a service that expects another version).</summary>
     public static void LookAtUpdate(AppWindowProcess app)
     {
         app.WaitForPanel("changeVersionPanel");
         app.Find("changeVersionPanel", "versionText");
+        // Brings a smaller window to the screen's corner, as the walk's first click does.
+        app.FocusWindow();
         app.Screenshot("00-update");
         ScreenChecks.AssertLaidOut(app, "update");
     }

@@ -13,7 +13,9 @@ public static class ScreenChecks
 {
     /// <summary>A node of the dump with its kind (the shared reader leaves kinds out).</summary>
     /// <param name="Modal">A shown modal overlay (a dialog, the picture picker, the parent gate).</param>
-    public sealed record Node(string Path, string Name, string Kind, float X, float Y, float W, float H, bool Interactable, string? Text, bool Modal)
+    /// <param name="GraphicOff">Its picture or text is switched off (a downloaded picture still loading).</param>
+    public sealed record Node(string Path, string Name, string Kind, float X, float Y, float W, float H, bool Interactable, string? Text, bool Modal,
+        bool GraphicOff = false)
     {
         public bool Within(Node outer, float slack = 1) =>
             X >= outer.X - slack && Y >= outer.Y - slack && X + W <= outer.X + outer.W + slack && Y + H <= outer.Y + outer.H + slack;
@@ -54,7 +56,8 @@ public static class ScreenChecks
                         r.GetProperty("x").GetSingle(), r.GetProperty("y").GetSingle(), r.GetProperty("w").GetSingle(), r.GetProperty("h").GetSingle(),
                         n.TryGetProperty("interactable", out var i) && i.ValueKind == JsonValueKind.True,
                         n.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null,
-                        n.TryGetProperty("modal", out var m) && m.ValueKind == JsonValueKind.True);
+                        n.TryGetProperty("modal", out var m) && m.ValueKind == JsonValueKind.True,
+                        n.TryGetProperty("graphicOff", out var o) && o.ValueKind == JsonValueKind.True);
                 }).ToList();
             }
             catch (Exception ex) when (attempt < 5 && ex is IOException or JsonException)

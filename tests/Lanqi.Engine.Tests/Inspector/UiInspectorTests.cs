@@ -141,6 +141,24 @@ public class UiInspectorTests
     }
 
     [Fact]
+    public void A_picture_switched_off_is_listed_as_off_until_it_is_switched_on()
+    {
+        var host = LoginLikeTree();
+        var cover = new UIObject("cover", host.Find("Canvas/loginPanel"));
+        var image = cover.AddComponent<Image>();
+        image.Enabled = false;
+        host.Step();
+
+        bool Off() => UiSnapshot.Capture(host.Stage).Single(e => e.Path == "Canvas/loginPanel/cover").GraphicOff;
+        Assert.True(Off());
+        using (var doc = JsonDocument.Parse(UiSnapshot.ToJson(UiSnapshot.Capture(host.Stage))))
+            Assert.Equal(["Canvas/loginPanel/cover"], doc.RootElement.EnumerateArray()
+                .Where(e => e.TryGetProperty("graphicOff", out var o) && o.GetBoolean()).Select(e => e.GetProperty("path").GetString()));
+        image.Enabled = true;
+        Assert.False(Off());
+    }
+
+    [Fact]
     public void A_panel_that_stops_taking_input_reports_its_controls_as_not_interactable()
     {
         var host = LoginLikeTree();
