@@ -101,17 +101,9 @@ public static class EveryScreenWalk
         app.WaitForPanel("registerPanel");
         Look("register");
         app.Click("registerPanel", "closeBtn");
-        app.WaitForPanel("loginPanel");
-        app.Click("loginPanel", "userInput");
-        app.Type("13800138000");
-        app.Click("loginPanel", "passwordInput");
-        app.Type("lanqi123");
-        app.Click("loginPanel", "privateTextToggle");
-        app.WaitForPanel("chooseAgreementPanel");
+        LessonWalk.FillLoginForm(app, "13800138000");
         Look("agreement");
-        app.Click("chooseAgreementPanel", "agreeBtn");
-        app.WaitFor(d => d.Nodes.Any(n => n.Name == "privateTextToggle" && n.IsOn == true), "the agreement to be ticked");
-        app.Click("loginPanel", "loginBtn");
+        LessonWalk.AgreeAndLogIn(app);
 
         // The questionnaire of a child not yet assessed, answered with the first options, and its recommendation.
         const string Assessment = "courseRecommendationPanel";
