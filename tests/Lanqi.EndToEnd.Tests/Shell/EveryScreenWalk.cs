@@ -39,6 +39,8 @@ public static class EveryScreenWalk
     public static async Task LookEverywhere(string size, NestedDisplay? screen, params string[] arguments)
     {
         var shots = Path.Combine(LessonWalk.ShotDir("look"), size);
+        // Shots of an earlier walk (another numbering, a failure) would sit beside this walk's as if they were its own.
+        if (Directory.Exists(shots)) foreach (var old in Directory.GetFiles(shots, "*.png")) File.Delete(old);
         var dir = Path.Combine(Path.GetTempPath(), "lanqi-e2e-look-update-" + Guid.NewGuid().ToString("N")[..8]);
         await using (var service = await EmbeddedService.StartAsync(dir, 0, new Dictionary<string, string?> { ["App:Version"] = "9.9.9" }))
         {
