@@ -8,7 +8,7 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 /// A walk through every screen a user meets, in one run of the app: the login page, registration,
 /// the agreement, the first-visit questionnaire and its recommendation, the study room (owned
 /// classes, an empty class type, the shop), a class's lesson list, the start panel and the board of
-/// a lesson of every type code, the leave-lesson question, a question's verdict and the lesson's
+/// a lesson of every type code (and the answer board after a memorising one, and an enlarged picture), the leave-lesson question, a question's verdict and the lesson's
 /// results, the training report with its detail, date and class dialogs and its chart, the personal
 /// centre with each of its dialogs, the parent gate and settings, the star wall, the picture chooser
 /// and the cancellation page; then, logged in again with the account that has a history (and has used
@@ -151,6 +151,21 @@ public static class EveryScreenWalk
             }
             Look(name + "-board");
             if (name == "sudoku-9x9") AssertSudokuCells(app);
+            if (app.ReadDump().Nodes.Any(n => n.Name == "nextPanelBtn" && n.Interactable))
+            {
+                // A lesson that shows something to remember first: 记好了 leads to the answer.
+                app.Click(Lesson, "nextPanelBtn");
+                app.WaitFor(d => !d.Nodes.Any(n => n.Name == "nextPanelBtn" && n.Interactable), lesson + " answer");
+                Look(name + "-answer");
+            }
+            if (name == "single-choice")
+            {
+                app.Click(Lesson, "imageBigBtn");
+                app.WaitFor(d => d.Nodes.Any(n => n.Name == "bigImagePanel"), "the enlarged picture");
+                Look(name + "-picture");
+                app.Click(Lesson, "closeBigImagePanelBtn");
+                app.WaitFor(d => !d.Nodes.Any(n => n.Name == "bigImagePanel"), "the enlarged picture closed");
+            }
             if (name == "sudoku-4x4") PlayToResults(app, Look);
             else app.Click(ReturnKey(app));
             app.WaitForPanel("chooseStudyCoursePanel");
