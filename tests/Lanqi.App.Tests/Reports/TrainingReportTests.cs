@@ -259,6 +259,23 @@ public sealed class TrainingReportTests
     }
 
     [Fact]
+    public async Task A_lone_lesson_s_points_on_the_same_value_lie_a_whole_point_apart()
+    {
+        // Four abilities at 100 %: with only points drawn, none may cover another.
+        const string record = """{"startTime":"2025-03-10 10:00:00","endTime":"2025-03-10 10:09:00","queryClassName":"注意力启蒙班","queryCourseWareName":"满分","attentionSpanWidth":1,"distractionResistance":1,"positiveAffect":1,"impulseControl":1,"attentionDepth":0.5,"correctQuantity":4,"totalQuantity":4}""";
+        await using var run = await ReportRun.OpenAsync(p => p.ScriptBy(r =>
+            !IsPage(r, 1, ProgressChart.Capacity) ? null : new(200, CountingProxy.Ok("{\"records\":[" + record + "],\"pageCount\":1}"))));
+        run.WaitForPageRequests(1);
+        run.Click(run.Tabs.togList[1].Owner);
+        run.App.WaitUntil(() => run.Chart.shown != null, "the chart");
+
+        var ys = run.Chart.abilityLines.Select(l => Assert.Single(l.points).Y).Order().ToList();
+        for (var k = 1; k < ys.Count; k++)
+            Assert.True(ys[k] - ys[k - 1] >= ProgressChartTemplate.PointSize, $"points {ys[k - 1]} and {ys[k]} cover each other");
+        Assert.All(run.Chart.abilityLines, l => Assert.Equal(ProgressChartTemplate.PointSize, l.Owner.Children.Single().Size.X, 0.01f));
+    }
+
+    [Fact]
     public async Task A_chart_of_one_lesson_dates_it_under_its_point_and_of_more_at_the_ends_again()
     {
         var lessons = new[] { "新" };

@@ -93,6 +93,9 @@ internal static class ProgressChartTemplate
     /// <summary>The width of every ability's line.</summary>
     public const float LineWidth = 5;
 
+    /// <summary>The size of the dot that marks each lesson's point on a line.</summary>
+    public const float PointSize = LineWidth + 10;
+
     private static Label DateLabel(UIObject plot, string name, float anchorX, TextAnchor align)
     {
         var label = Ui.Text(plot, name, "", FontSizes.Hint, Palette.TextMuted, align);
