@@ -17,6 +17,9 @@ internal static class ParentGateOverlay
         var root = new UIObject(RootName);
         root.Stretch();
         root.AddComponent<Image>().Color = new Color(0.16f, 0.14f, 0.22f, 0.72f);
+        // A modal overlay, last in the tree: in front of any dialog that asked for it, and the only
+        // thing that takes input until it closes.
+        root.AddComponent<ModalOverlay>();
         var dialog = root.AddComponent<ParentGateDialog>();
 
         var card = new UIObject("Panel", root).Place(0, 0, 760, 760);

@@ -13,5 +13,7 @@ public readonly record struct PixelRect(float X, float Y, float W, float H);
 /// <param name="Color">The node's text colour, else its image colour, as "#RRGGBBAA"; null for nodes with neither.</param>
 /// <param name="FontSize">Nodes with a label: its font size in window pixels as drawn (canvas scale and node scale applied).</param>
 /// <param name="Overflows">Nodes with a label: true when its text runs out of its box (see <see cref="UiSnapshot.Overflows"/>).</param>
+/// <param name="Modal">True for a shown modal overlay (a dialog, a picker, a gate): it holds the whole window while shown.</param>
+/// <param name="GraphicOff">True when the node's picture or text is switched off, so nothing of it is drawn (a cover not loaded yet).</param>
 public sealed record UiElementInfo(string Path, string Kind, string? Text, PixelRect Rect, bool Interactable, bool? IsOn,
-    string? Color = null, int? FontSize = null, bool? Overflows = null);
+    string? Color = null, int? FontSize = null, bool? Overflows = null, bool Modal = false, bool GraphicOff = false);

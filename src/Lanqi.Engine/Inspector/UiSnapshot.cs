@@ -55,7 +55,8 @@ public static class UiSnapshot
         var words = node.GetComponent<Label>();
         var colour = words?.Color ?? node.GetComponent<Image>()?.Color;
         return new UiElementInfo(node.Path, kind, text, PixelRectOf(stage, node), interactable, isOn, colour?.ToHex(),
-            words != null ? DrawnFontSize(stage, words) : null, words != null ? Overflows(words) : null);
+            words != null ? DrawnFontSize(stage, words) : null, words != null ? Overflows(words) : null,
+            node.GetComponent<ModalOverlay>()?.IsShown == true, node.GetComponent<Graphic>() is { Enabled: false });
     }
 
     /// <summary>
@@ -92,7 +93,7 @@ public static class UiSnapshot
 
     private static float Round(float v) => float.IsFinite(v) ? MathF.Round(v, 1) : 0f;
 
-    /// <summary>The list as a JSON array of objects with path, kind, text, rect {x, y, w, h}, interactable, (toggles) isOn, (texts, images) color and (labels) fontSize and, when the text runs out of its box, overflows.</summary>
+    /// <summary>The list as a JSON array of objects with path, kind, text, rect {x, y, w, h}, interactable, (toggles) isOn, (texts, images) color and (labels) fontSize and, when the text runs out of its box, overflows; a shown modal overlay has modal, a node whose picture or text is switched off graphicOff.</summary>
     public static byte[] ToJson(IReadOnlyList<UiElementInfo> elements)
     {
         using var ms = new MemoryStream();
@@ -139,6 +140,8 @@ public static class UiSnapshot
             if (e.Color != null) w.WriteString("color", e.Color);
             if (e.FontSize.HasValue) w.WriteNumber("fontSize", e.FontSize.Value);
             if (e.Overflows == true) w.WriteBoolean("overflows", true);
+            if (e.Modal) w.WriteBoolean("modal", true);
+            if (e.GraphicOff) w.WriteBoolean("graphicOff", true);
             w.WriteEndObject();
         }
         w.WriteEndArray();

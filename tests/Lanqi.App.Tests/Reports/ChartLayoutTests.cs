@@ -46,7 +46,9 @@ public sealed class ChartLayoutTests
     [InlineData(5, 6, new[] { 0, 1, 2, 3, 4 })]        // room for all
     [InlineData(11, 6, new[] { 0, 2, 4, 6, 8, 10 })]   // every other one, first and last kept
     [InlineData(50, 8, new[] { 0, 7, 14, 21, 28, 35, 42, 49 })]
+    [InlineData(7, 5, new[] { 0, 2, 4, 6 })]           // not 0, 2, 3, 4, 6: dates side by side run into each other
+    [InlineData(8, 5, new[] { 0, 2, 4, 7 })]           // the last closer than a step to 6 takes its place
     [InlineData(9, 1, new[] { 0 })]                    // no room: the first only
-    public void Dates_go_under_the_first_the_last_and_evenly_spread_lessons_between(int lessons, int room, int[] expected) =>
+    public void Dates_go_under_the_first_the_last_and_lessons_an_even_step_apart_between(int lessons, int room, int[] expected) =>
         Assert.Equal(expected, ChartLayout.DateTicks(lessons, room));
 }

@@ -259,6 +259,49 @@ public sealed class TrainingReportTests
     }
 
     [Fact]
+    public async Task A_lone_lesson_s_points_on_the_same_value_lie_a_whole_point_apart()
+    {
+        // Four abilities at 100 %: with only points drawn, none may cover another.
+        const string record = """{"startTime":"2025-03-10 10:00:00","endTime":"2025-03-10 10:09:00","queryClassName":"注意力启蒙班","queryCourseWareName":"满分","attentionSpanWidth":1,"distractionResistance":1,"positiveAffect":1,"impulseControl":1,"attentionDepth":0.5,"correctQuantity":4,"totalQuantity":4}""";
+        await using var run = await ReportRun.OpenAsync(p => p.ScriptBy(r =>
+            !IsPage(r, 1, ProgressChart.Capacity) ? null : new(200, CountingProxy.Ok("{\"records\":[" + record + "],\"pageCount\":1}"))));
+        run.WaitForPageRequests(1);
+        run.Click(run.Tabs.togList[1].Owner);
+        run.App.WaitUntil(() => run.Chart.shown != null, "the chart");
+
+        var ys = run.Chart.abilityLines.Select(l => Assert.Single(l.points).Y).Order().ToList();
+        for (var k = 1; k < ys.Count; k++)
+            Assert.True(ys[k] - ys[k - 1] >= ProgressChartTemplate.PointSize, $"points {ys[k - 1]} and {ys[k]} cover each other");
+        Assert.All(run.Chart.abilityLines, l => Assert.Equal(ProgressChartTemplate.PointSize, l.Owner.Children.Single().Size.X, 0.01f));
+    }
+
+    [Fact]
+    public async Task A_chart_of_one_lesson_dates_it_under_its_point_and_of_more_at_the_ends_again()
+    {
+        var lessons = new[] { "新" };
+        await using var run = await ReportRun.OpenAsync(p => p.ScriptBy(r =>
+            !IsPage(r, 1, ProgressChart.Capacity) ? null : new(200, ReportRun.PageAnswer(1, lessons))));
+        run.WaitForPageRequests(1);
+        run.Click(run.Tabs.togList[1].Owner);
+        run.App.WaitUntil(() => run.Chart.shown != null, "the chart");
+        run.App.Stage.EnsureLayout();
+        var point = run.Chart.abilityLines[0].Owner.Children.Single().WorldRect;
+        var date = run.Chart.firstDateText!.Owner.WorldRect;
+        Assert.Equal(point.Center.X, date.Center.X, 1f);
+        Assert.Equal(TextAnchor.MiddleCenter, run.Chart.firstDateText.Alignment);
+
+        // Two lessons: the first date is back at the left end, starting under the first point.
+        lessons = ["新", "旧"];
+        run.Report.InitTextShow(1, true);
+        run.App.WaitUntil(() => run.Chart.shown is { LessonCount: 2 }, "the chart of two lessons");
+        run.App.Stage.EnsureLayout();
+        var first = run.Chart.abilityLines[0].Owner.Children.First().WorldRect;
+        date = run.Chart.firstDateText.Owner.WorldRect;
+        Assert.InRange(first.Center.X, date.X, date.X + date.Width / 2);
+        Assert.Equal(TextAnchor.MiddleLeft, run.Chart.firstDateText.Alignment);
+    }
+
+    [Fact]
     public async Task Leaving_the_report_and_coming_back_resets_the_range_the_class_and_the_page()
     {
         await using var run = await ReportRun.OpenAsync(p => p.Script(PagePath, 200, ReportRun.PageAnswer(3, "甲")), today: new DateTime(2025, 3, 15));

@@ -42,6 +42,17 @@ public static class LessonWalk
     /// </summary>
     public static void LogIn(AppWindowProcess app, string phone = "13800138000", bool closeAssessment = true)
     {
+        FillLoginForm(app, phone);
+        AgreeAndLogIn(app);
+        app.WaitForPanel("gameRoomPanel");
+        if (phone != "13800138000" || !closeAssessment) return;
+        app.WaitForPanel("courseRecommendationPanel");
+        app.Click("courseRecommendationPanel", "closeBtn");
+    }
+
+    /// <summary>Types a demo account's phone and password into the login form and ticks the agreement, which opens its dialog.</summary>
+    public static void FillLoginForm(AppWindowProcess app, string phone)
+    {
         app.WaitForPanel("loginPanel");
         app.Click("loginPanel", "userInput");
         app.Type(phone);
@@ -49,19 +60,26 @@ public static class LessonWalk
         app.Type("lanqi123");
         app.Click("loginPanel", "privateTextToggle");
         app.WaitForPanel("chooseAgreementPanel");
+    }
+
+    /// <summary>Agrees in the open agreement dialog and presses 登录.</summary>
+    public static void AgreeAndLogIn(AppWindowProcess app)
+    {
         app.Click("chooseAgreementPanel", "agreeBtn");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "privateTextToggle" && n.IsOn == true), "the agreement to be ticked");
         app.Click("loginPanel", "loginBtn");
-        app.WaitForPanel("gameRoomPanel");
-        if (phone != "13800138000" || !closeAssessment) return;
-        app.WaitForPanel("courseRecommendationPanel");
-        app.Click("courseRecommendationPanel", "closeBtn");
     }
 
     /// <summary>The class card named <paramref name="className"/>, then the lesson <paramref name="lesson"/> in its list.</summary>
     public static void OpenLesson(AppWindowProcess app, string className, string lesson)
     {
         OpenClass(app, className);
+        OpenListedLesson(app, lesson);
+    }
+
+    /// <summary>The lesson <paramref name="lesson"/> in the class's lesson list on the screen, scrolled into view first when needed.</summary>
+    public static void OpenListedLesson(AppWindowProcess app, string lesson)
+    {
         var dump = app.WaitFor(d => LessonRow(d, lesson) != null, "the lesson " + lesson);
         var list = dump.Nodes.First(n => n.Name == "courseScroll");
         for (var attempt = 0; attempt < 4 && !(LessonRow(dump, lesson) is { } r && r.Y + r.H < list.Y + list.H); attempt++)

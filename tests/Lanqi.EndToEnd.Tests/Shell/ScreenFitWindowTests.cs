@@ -10,7 +10,7 @@ namespace Lanqi.EndToEnd.Tests.Shell;
 /// the window opens at the largest size between 4:3 and 16:9 within 90 % of the screen, centred; no key lies outside
 /// it on the login page and in the study room. With the window filling a 1600 x 900 or 1024 x 768
 /// screen, no text is drawn smaller than 28 px or 20 px (the dump's font sizes), as every window
-/// test's screenshots check.
+/// test's screenshots check. Every screen in the window opened on a 1024 x 768 screen.
 /// </summary>
 public sealed class ScreenFitWindowTests
 {
@@ -40,6 +40,14 @@ public sealed class ScreenFitWindowTests
             AssertKeysInside(app, "study room", expected.Width, expected.Height);
             _log.WriteLine($"{width} x {height}: window {expected}, smallest text {SmallestText(app)}");
         });
+    }
+
+    /// <summary>Every screen a user meets (<see cref="EveryScreenWalk"/>) in the window the app opens by itself on a 1024 x 768 screen.</summary>
+    [Fact]
+    public async Task Every_screen_fits_the_window_opened_on_a_1024_by_768_screen()
+    {
+        using var screen = new NestedDisplay(1024, 768);
+        await EveryScreenWalk.LookEverywhere("default-on-1024x768", screen);
     }
 
     [Theory]

@@ -78,6 +78,30 @@ public sealed class ParentGateTests
     }
 
     [Fact]
+    public void A_gate_asked_from_a_dialog_is_in_front_of_it_and_takes_the_answer()
+    {
+        var run = new Run();
+        // A shown dialog (a modal overlay) whose key asks the gate, as a guarded key inside a dialog does.
+        var dialog = new UIObject("Dialog", run.Host.Stage.Root).Stretch();
+        dialog.AddComponent<ModalOverlay>();
+        dialog.AddComponent<Image>();
+        var ask = new UIObject("Ask", dialog).Place(0, 0, 300, 100);
+        ask.AddComponent<Image>();
+        ask.AddComponent<Button>().OnClick.AddListener(run.Open);
+        var dialogClicks = 0;
+        ask.GetComponent<Button>()!.OnClick.AddListener(() => dialogClicks++);
+        run.Host.Step();
+        run.Host.Click(ask);
+        run.Host.Step();
+
+        run.Tap(run.Answer);
+        run.Confirm();
+        Assert.Equal(1, run.Passed);
+        Assert.Equal(1, dialogClicks);
+        Assert.Equal(0, run.BehindClicks);
+    }
+
+    [Fact]
     public void Three_wrong_answers_pause_the_pad_for_30_seconds_even_across_a_reopening()
     {
         var run = new Run();

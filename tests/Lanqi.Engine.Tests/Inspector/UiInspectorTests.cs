@@ -119,6 +119,46 @@ public class UiInspectorTests
     }
 
     [Fact]
+    public void A_shown_modal_overlay_is_marked_modal_and_a_hidden_one_is_not_listed()
+    {
+        var host = LoginLikeTree();
+        var panel = host.Find("Canvas/loginPanel");
+        var dialog = new UIObject("dialog", panel) { SizeDelta = new(200, 100) };
+        dialog.AddComponent<ModalOverlay>();
+        dialog.AddComponent<Image>();
+        var closed = new UIObject("closedDialog", panel);
+        closed.AddComponent<ModalOverlay>();
+        closed.SetActive(false);
+        host.Step();
+
+        var elements = UiSnapshot.Capture(host.Stage);
+        Assert.Equal(["Canvas/loginPanel/dialog"], elements.Where(e => e.Modal).Select(e => e.Path));
+        // Laid over the whole window wherever it sits in the tree.
+        Assert.Equal(new PixelRect(0, 0, 800, 450), elements.Single(e => e.Modal).Rect);
+        using var doc = JsonDocument.Parse(UiSnapshot.ToJson(elements));
+        Assert.Equal(["Canvas/loginPanel/dialog"], doc.RootElement.EnumerateArray()
+            .Where(e => e.TryGetProperty("modal", out var m) && m.GetBoolean()).Select(e => e.GetProperty("path").GetString()));
+    }
+
+    [Fact]
+    public void A_picture_switched_off_is_listed_as_off_until_it_is_switched_on()
+    {
+        var host = LoginLikeTree();
+        var cover = new UIObject("cover", host.Find("Canvas/loginPanel"));
+        var image = cover.AddComponent<Image>();
+        image.Enabled = false;
+        host.Step();
+
+        bool Off() => UiSnapshot.Capture(host.Stage).Single(e => e.Path == "Canvas/loginPanel/cover").GraphicOff;
+        Assert.True(Off());
+        using (var doc = JsonDocument.Parse(UiSnapshot.ToJson(UiSnapshot.Capture(host.Stage))))
+            Assert.Equal(["Canvas/loginPanel/cover"], doc.RootElement.EnumerateArray()
+                .Where(e => e.TryGetProperty("graphicOff", out var o) && o.GetBoolean()).Select(e => e.GetProperty("path").GetString()));
+        image.Enabled = true;
+        Assert.False(Off());
+    }
+
+    [Fact]
     public void A_panel_that_stops_taking_input_reports_its_controls_as_not_interactable()
     {
         var host = LoginLikeTree();

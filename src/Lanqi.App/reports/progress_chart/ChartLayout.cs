@@ -48,19 +48,22 @@ public static class ChartLayout
 
     /// <summary>
     /// The lessons (indices, oldest first) whose dates are written under the axis: the first and the
-    /// last, and between them as many evenly spread ones as fit <paramref name="maxLabels"/> in all.
+    /// last, and between them every lesson a fixed step apart, the step the smallest that keeps to
+    /// <paramref name="maxLabels"/> in all. Lessons lie evenly along the axis, so an even step keeps
+    /// every two dates at least the room of one apart; a rounded spread would put some side by side.
     /// </summary>
     public static List<int> DateTicks(int lessons, int maxLabels)
     {
         var ticks = new List<int>();
         if (lessons <= 0) return ticks;
-        if (lessons == 1 || maxLabels <= 1) { ticks.Add(0); return ticks; }
-        var n = Math.Min(lessons, Math.Max(2, maxLabels));
-        for (var t = 0; t < n; t++)
-        {
-            var index = (int)Math.Round(t * (lessons - 1) / (double)(n - 1));
-            if (ticks.Count == 0 || ticks[^1] != index) ticks.Add(index);
-        }
+        ticks.Add(0);
+        if (lessons == 1 || maxLabels <= 1) return ticks;
+        var last = lessons - 1;
+        var step = (last + Math.Max(2, maxLabels) - 2) / (Math.Max(2, maxLabels) - 1);
+        for (var index = step; index < last; index += step) ticks.Add(index);
+        // The last lesson closer to the tick before it than a step takes that tick's place.
+        if (ticks.Count > 1 && last - ticks[^1] < step) ticks[^1] = last;
+        else ticks.Add(last);
         return ticks;
     }
 }

@@ -104,9 +104,11 @@ public sealed class ProgressChart : Component
         plotArea?.SetActive(shown != null);
         if (chartTitleText != null)
             chartTitleText.Text = shown == null ? "" : shown.LessonCount == 1 ? "最近 1 节课的五项能力" : $"最近 {shown.LessonCount} 节课的五项能力变化";
-        // Lines on the same values are drawn a little apart, so every one stays visible.
+        // Lines on the same values are drawn a little apart, so every one stays visible. A lone
+        // lesson has no lines, only its points: those go a whole point apart, or one covers another.
+        var gap = shown is { LessonCount: 1 } ? ProgressChartTemplate.PointSize + 2 : ProgressChartTemplate.LineWidth + 2;
         var plotted = shown == null ? null
-            : ChartLayout.Apart(shown.Lines.Select(l => (IReadOnlyList<Vector2>)l.Select(ToPlot).ToList()).ToList(), ProgressChartTemplate.LineWidth + 2);
+            : ChartLayout.Apart(shown.Lines.Select(l => (IReadOnlyList<Vector2>)l.Select(ToPlot).ToList()).ToList(), gap);
         for (var a = 0; a < abilityLines.Count; a++)
         {
             var line = abilityLines[a];
@@ -121,7 +123,7 @@ public sealed class ProgressChart : Component
             for (var i = 0; i < at.Count; i++)
             {
                 var node = new UIObject("point_" + i, line.Owner);
-                var size = line.width + 10;
+                var size = ProgressChartTemplate.PointSize;
                 node.Place(at[i].X, at[i].Y, size, size);
                 var dot = node.AddComponent<ChartMesh>();
                 dot.dotsOnly = true;
@@ -131,7 +133,12 @@ public sealed class ProgressChart : Component
                 dot.SetPoints([Vector2.Zero]);
             }
         }
-        if (firstDateText != null) firstDateText.Text = shown == null ? "" : DateOf(shown.StartTimes[0]);
+        if (firstDateText != null)
+        {
+            firstDateText.Text = shown == null ? "" : DateOf(shown.StartTimes[0]);
+            // A lone lesson is plotted in the middle: its date goes under it, not at the left end.
+            ProgressChartTemplate.PlaceDateLabel(firstDateText, shown is { LessonCount: 1 } ? 0.5f : 0);
+        }
         if (lastDateText != null) lastDateText.Text = shown is { LessonCount: > 1 } ? DateOf(shown.StartTimes[^1]) : "";
         ShowMiddleDates();
     }

@@ -93,13 +93,23 @@ internal static class ProgressChartTemplate
     /// <summary>The width of every ability's line.</summary>
     public const float LineWidth = 5;
 
+    /// <summary>The size of the dot that marks each lesson's point on a line.</summary>
+    public const float PointSize = LineWidth + 10;
+
     private static Label DateLabel(UIObject plot, string name, float anchorX, TextAnchor align)
     {
         var label = Ui.Text(plot, name, "", FontSizes.Hint, Palette.TextMuted, align);
-        label.Owner.AnchorMin = label.Owner.AnchorMax = new Vector2(anchorX, 0);
-        label.Owner.Pivot = new Vector2(anchorX, 1);
+        PlaceDateLabel(label, anchorX);
         label.Owner.SizeDelta = new Vector2(260, 40);
         label.Owner.AnchoredPosition = new Vector2(0, -4);
         return label;
+    }
+
+    /// <summary>Puts a date under the plot's left end (0), middle (0.5) or right end (1), its text flush with that place.</summary>
+    public static void PlaceDateLabel(Label label, float anchorX)
+    {
+        label.Owner.AnchorMin = label.Owner.AnchorMax = new Vector2(anchorX, 0);
+        label.Owner.Pivot = new Vector2(anchorX, 1);
+        label.Alignment = anchorX <= 0 ? TextAnchor.MiddleLeft : anchorX >= 1 ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter;
     }
 }
