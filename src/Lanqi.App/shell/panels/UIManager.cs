@@ -112,7 +112,10 @@ public sealed class UIManager
         if (template == null) return;
         try
         {
-            prebuilt[panelType] = template.BuildDetached();
+            var tree = template.BuildDetached();
+            prebuilt[panelType] = tree;
+            // Its first frame then only draws: its texts and pictures are made while nothing shows it.
+            Stage.Current?.WarmUp(tree);
         }
         catch (Exception ex)
         {
