@@ -60,6 +60,11 @@ public static class Program
             EngineLog.Use(logs);
             log = logs.CreateLogger("Lanqi.App");
             window.ClearColor = Lanqi.App.Shell.Style.Palette.Background;
+            if (launch.AlwaysRedraw)
+            {
+                window.AlwaysRedraw = true;
+                window.FrameStarting += w => w.Renderer.Layers.Enabled = false;
+            }
             var started = false;
             window.FrameStarting += _ =>
             {

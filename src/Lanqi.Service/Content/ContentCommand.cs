@@ -32,8 +32,8 @@ internal static class ContentCommand
             await errors.WriteLineAsync(e.Message);
             return 2;
         }
-        var media = new CourseMedia(folder, settings.MediaRoot, settings.UploadDir);
-        if (verb == "export") return await ExportAsync(settings, folder, media, output, errors, ct);
+        var media = new CourseFolderMedia(folder, settings.MediaRoot, settings.UploadDir);
+        if (verb == "export") return await ExportAsync(settings, folder, output, errors, ct);
 
         if (!Directory.Exists(folder))
         {
@@ -71,7 +71,7 @@ internal static class ContentCommand
         });
     }
 
-    private static Task<int> ExportAsync(ServiceSettings settings, string folder, CourseMedia media, TextWriter output, TextWriter errors, CancellationToken ct) =>
+    private static Task<int> ExportAsync(ServiceSettings settings, string folder, TextWriter output, TextWriter errors, CancellationToken ct) =>
         WithStoreAsync(settings, errors, async db =>
         {
             if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())

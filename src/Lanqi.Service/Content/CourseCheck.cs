@@ -14,7 +14,7 @@ internal static class CourseCheck
         public bool Clean => Problems.Count == 0;
     }
 
-    public static Result Run(string folder, CourseMedia media)
+    public static Result Run(string folder, CourseFolderMedia media)
     {
         var problems = new List<string>();
         var course = CourseReader.Read(folder, problems);
@@ -66,7 +66,7 @@ internal static class CourseCheck
         return new Result(course, problems);
     }
 
-    private static IEnumerable<string> ExerciseProblems(ExerciseEntry e, CourseMedia media)
+    private static IEnumerable<string> ExerciseProblems(ExerciseEntry e, CourseFolderMedia media)
     {
         using var content = JsonDocument.Parse(e.Content.ToJsonString());
         try

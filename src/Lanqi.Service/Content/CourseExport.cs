@@ -21,11 +21,11 @@ internal static class CourseExport
         var local = new Dictionary<string, string>(StringComparer.Ordinal);
         var named = course.Classes.Select(c => c.Cover)
             .Concat(course.Coursewares.SelectMany(w => w.Exercises).SelectMany(e => CourseImport.MediaKeys(e.Content).Select(k => e.Content[k]!.GetValue<string>())))
-            .Where(p => p.StartsWith(CourseMedia.ImportedPrefix, StringComparison.Ordinal)).Distinct();
+            .Where(p => p.StartsWith(CourseFolderMedia.ImportedPrefix, StringComparison.Ordinal)).Distinct();
         foreach (var path in named)
         {
             if (await store.FindAsync(path, ct) is not { } entry || await store.ReadAsync(path, entry, ct) is not { } bytes) continue;
-            var name = MediaFolder + "/" + path[CourseMedia.ImportedPrefix.Length..];
+            var name = MediaFolder + "/" + path[CourseFolderMedia.ImportedPrefix.Length..];
             Directory.CreateDirectory(Path.Combine(folder, MediaFolder));
             await File.WriteAllBytesAsync(Path.Combine(folder, name), bytes, ct);
             local[path] = name;

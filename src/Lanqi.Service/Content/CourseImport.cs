@@ -21,7 +21,7 @@ internal static class CourseImport
 
     private static readonly JsonSerializerOptions Compact = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static async Task<Outcome> RunAsync(Database db, Course course, CourseMedia media, Media.IMediaStore store, Action<string> progress,
+    public static async Task<Outcome> RunAsync(Database db, Course course, CourseFolderMedia media, Media.IMediaStore store, Action<string> progress,
         CancellationToken ct = default)
     {
         // Looked at before any media is stored, and again inside the transaction.
@@ -159,12 +159,12 @@ internal static class CourseImport
     /// Puts every folder file the course names into the media store, named by its content (so a
     /// re-import stores nothing new, and every instance on the store serves it); returns each path's URL.
     /// </summary>
-    private static async Task<(Dictionary<string, string> Urls, int Copied)> StoreMediaAsync(Course course, CourseMedia media,
+    private static async Task<(Dictionary<string, string> Urls, int Copied)> StoreMediaAsync(Course course, CourseFolderMedia media,
         Media.IMediaStore store, Action<string> progress, CancellationToken ct)
     {
         var paths = course.Classes.Select(c => c.Cover)
             .Concat(course.Coursewares.SelectMany(w => w.Exercises).SelectMany(e => MediaKeys(e.Content).Select(k => e.Content[k]!.GetValue<string>())))
-            .Where(p => !CourseMedia.IsServicePath(p)).Distinct().ToList();
+            .Where(p => !CourseFolderMedia.IsServicePath(p)).Distinct().ToList();
         var urls = new Dictionary<string, string>();
         var copied = 0;
         foreach (var path in paths)

@@ -175,7 +175,7 @@ internal static class ServiceHost
         else if (await PackagedMedia.PutIntoAsync(store, settings.MediaRoot, ct) is > 0 and var put)
             app.Logger.LogInformation("{Count} packaged media put into the media store", put);
         var now = app.Services.GetRequiredService<TimeProvider>().GetUtcNow();
-        if (await Media.CourseMedia.RemoveUnnamedAsync(store, app.Services.GetRequiredService<Database>(), now - Media.CourseMedia.Grace, ct) is > 0 and var removed)
+        if (await CourseMedia.RemoveUnnamedAsync(store, app.Services.GetRequiredService<Database>(), now - CourseMedia.Grace, ct) is > 0 and var removed)
             app.Logger.LogInformation("{Count} course media no class names any more removed", removed);
     }
 

@@ -19,10 +19,13 @@ public sealed class ReportRun : IAsyncDisposable
     public CountingProxy Proxy => Run.Proxy;
 
     /// <summary>Logs in and opens the report tab; the report's "today" is <paramref name="today"/> when given.</summary>
-    public static async Task<ReportRun> OpenAsync(Action<CountingProxy>? script = null, DateTime? today = null)
+    /// <param name="screen">The window's size (default 1600 x 900).</param>
+    public static async Task<ReportRun> OpenAsync(Action<CountingProxy>? script = null, DateTime? today = null, (int W, int H)? screen = null)
     {
         OldReportPanelManager.Now = today is { } t ? () => t : () => DateTime.Now;
-        var run = new ReportRun(await CatalogueRun.StartAsync(script));
+        var (w, h) = screen ?? (1600, 900);
+        var run = new ReportRun(await CatalogueRun.StartAsync(script, screenWidth: w, screenHeight: h));
+        run.App.Stage.Root.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = Lanqi.App.Shell.GameRoot.MatchFor(w, h);
         run.Run.Login(CatalogueRun.AssessedPhone);
         run.App.WaitUntil(() => run.Run.ContentShown, "content area");
         run.Run.SelectMainTab(2);

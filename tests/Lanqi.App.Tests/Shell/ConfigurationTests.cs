@@ -35,6 +35,25 @@ public sealed class ConfigurationTests
         Assert.True(launch.Verbose);
     }
 
+    public static TheoryData<string[], string?, bool> RedrawSwitches => new()
+    {
+        { ["--always-redraw"], null, true },                          // a flag alone at the end
+        { ["--always-redraw", "--verbose"], null, true },             // a flag before another switch
+        { ["--always-redraw", "false"], "true", false },              // the command line wins
+        { [], "true", true },
+        { [], null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RedrawSwitches))]
+    public void The_full_redraw_switch_is_a_flag_like_verbose(string[] args, string? env, bool expected)
+    {
+        var environment = new Dictionary<string, string?>();
+        if (env != null) environment["LANQI_ALWAYS_REDRAW"] = env;
+        var (_, launch) = Load(args, environment);
+        Assert.Equal(expected, launch.AlwaysRedraw);
+    }
+
     [Fact]
     public void Nothing_configured_means_the_bundled_service_and_the_other_platform()
     {

@@ -7,8 +7,9 @@ namespace Lanqi.EndToEnd.Tests.Soak;
 /// One long run in the real window: the study room, each owned class's lesson list, the report and
 /// the personal centre are screenshotted right after login, then twenty lessons are opened and started (every type code of
 /// the demo classes at least once) and left again, and the same screens must come back pixel for
-/// pixel. Pictures uploaded while a frame is drawn, text-line pictures made again and again, cached
-/// layers and freed covers all have to keep every picture in its own place for that.
+/// pixel, and so must the same screens of a fresh run drawn in full every frame (--always-redraw).
+/// Pictures uploaded while a frame is drawn, text-line pictures made again and again, cached layers
+/// and freed covers all have to keep every picture in its own place for that.
 /// </summary>
 [Collection("desktop pointer")]
 public sealed class SoakWindowTests
@@ -30,10 +31,11 @@ public sealed class SoakWindowTests
     public void After_twenty_lessons_the_study_room_the_lists_the_report_and_the_personal_centre_look_as_right_after_login()
     {
         var shots = LessonWalk.ShotDir("soak");
+        Dictionary<string, string>? before = null;
         LessonWalk.WithApp(shots, app =>
         {
             LessonWalk.LogIn(app);
-            var before = Screens(app, "before");
+            before = Screens(app, "before");
 
             for (var i = 0; i < Lessons.Length; i++)
             {
@@ -53,14 +55,27 @@ public sealed class SoakWindowTests
             }
 
             var after = Screens(app, "after");
-            var changed = new List<string>();
-            foreach (var (name, path) in before)
-            {
-                var diff = Differing(path, after[name], Path.Combine(shots, $"diff-{name}.png"));
-                if (diff != "0") changed.Add($"{name}: {diff} pixels");
-            }
-            Assert.True(changed.Count == 0, "screens changed after the lessons: " + string.Join(", ", changed));
+            AssertSame(before, after, shots, "after", "screens changed after the lessons");
         });
+
+        // The same screens drawn in full every frame, cached layers off, by a fresh run of its own
+        // (its own service, so the report is as empty as right after the first login).
+        LessonWalk.WithApp(shots, app =>
+        {
+            LessonWalk.LogIn(app);
+            AssertSame(before!, Screens(app, "redraw"), shots, "redraw", "screens differ from their full redraw");
+        }, "--always-redraw");
+    }
+
+    private static void AssertSame(Dictionary<string, string> expected, Dictionary<string, string> actual, string shots, string moment, string what)
+    {
+        var changed = new List<string>();
+        foreach (var (name, path) in expected)
+        {
+            var diff = Differing(path, actual[name], Path.Combine(shots, $"diff-{moment}-{name}.png"));
+            if (diff != "0") changed.Add($"{name}: {diff} pixels");
+        }
+        Assert.True(changed.Count == 0, what + ": " + string.Join(", ", changed));
     }
 
     /// <summary>The study room and each owned class's lesson list, as screenshots named by the moment.</summary>

@@ -20,6 +20,8 @@ public class QuestionAnswerManager : Component
     public Button? nextQuestionBtn;
     public Button? againBtn;
     public Image? peopleImage;
+    /// <summary>The lesson's way out, where the band has it (the panel holds the whole window).</summary>
+    public Button? returnBtn;
     /// <summary>The module's manager; set by the template.</summary>
     public QuestionManager? questionManager;
     public AudioPlayer? audioSource;
@@ -28,6 +30,7 @@ public class QuestionAnswerManager : Component
     {
         nextQuestionBtn?.OnClick.AddListener(() => ClickNextQuestionBtn());
         againBtn?.OnClick.AddListener(() => ClickAgainThisQuestionBtn());
+        returnBtn?.OnClick.AddListener(LessonReturnKey.Leave);
     }
 
     /// <summary>Each showing rebuilds text, picture and keys from the manager's current values.</summary>

@@ -7,7 +7,9 @@ namespace Lanqi.App.Session;
 /// The parts every module template shares, built once here: the root with the manager, a question
 /// panel (the module fills in its board), a start panel with the spoken instruction and a start
 /// key, and an answer panel with the verdict and the retry and next-question keys. The panels are
-/// built hidden; the manager's show step brings them up when the module's turn comes. Every part
+/// built hidden; the manager's show step brings them up when the module's turn comes. The start and
+/// answer panels hold the whole window while up (the band's 返回 comes with them, see
+/// <see cref="LessonReturnKey"/>), so neither the board nor the band takes a tap behind them. Every part
 /// is linked to the others: the base references, and any field of a module's own part whose type
 /// is exactly one of the other parts (a manager's typed question panel, a panel's typed manager).
 /// </summary>
@@ -111,14 +113,15 @@ public static class QuestionModuleTemplate
     {
         var node = new UIObject(name, root);
         node.Stretch();
-        Ui.Dimmer(node);
-        var card = Ui.Card(node, "card", 0, 0, 1040, 560);
+        var area = LessonReturnKey.HoldWindow(node, out var returnKey);
+        var card = Ui.Card(area, "card", 0, 0, 1040, 560);
         Ui.Text(card.Owner, "title", "听一听，再开始", 0, 200, 900, 70, FontSizes.Heading, Palette.SkyDeep).Bold = true;
         var text = Ui.Text(card.Owner, "startPanelStemText", "", 0, 40, 900, 230, FontSizes.Body);
         text.Wrap = true;
         manager.startPanelStemText = text;
         var panel = node.AddComponent<TStart>();
         panel.questionManager = manager;
+        panel.returnBtn = returnKey;
         panel.replayBtn = Ui.Key(card.Owner, "replayBtn", "再听一遍", Palette.Secondary, -180, -185, 320);
         panel.startBtn = Ui.Key(card.Owner, "startBtn", "开始", Palette.Primary, 180, -185, 320);
         panel.audioSource = node.AddComponent<AudioPlayer>();
@@ -131,18 +134,19 @@ public static class QuestionModuleTemplate
     {
         var node = new UIObject(name, root);
         node.Stretch();
-        Ui.Dimmer(node);
-        Ui.Card(node, "card", 40, -10, 900, 660);
+        var area = LessonReturnKey.HoldWindow(node, out var returnKey);
+        Ui.Card(area, "card", 40, -10, 900, 660);
         var panel = node.AddComponent<TAnswer>();
         panel.questionManager = manager;
-        var picture = new UIObject("peopleImage", node);
+        panel.returnBtn = returnKey;
+        var picture = new UIObject("peopleImage", area);
         picture.Place(40, 130, 220, 220);
         panel.peopleImage = picture.AddComponent<Image>();
         panel.peopleImage.RaycastTarget = false;
-        panel.askStudentText = Ui.Text(node, "askStudentText", "", 40, -80, 800, 90, FontSizes.Heading);
+        panel.askStudentText = Ui.Text(area, "askStudentText", "", 40, -80, 800, 90, FontSizes.Heading);
         panel.askStudentText.Bold = true;
-        panel.againBtn = Ui.Key(node, "againBtn", "再试一次", Palette.Secondary, -115, -240, 280);
-        panel.nextQuestionBtn = Ui.Key(node, "nextQuestionBtn", "下一题", Palette.Primary, 40, -240, 280);
+        panel.againBtn = Ui.Key(area, "againBtn", "再试一次", Palette.Secondary, -115, -240, 280);
+        panel.nextQuestionBtn = Ui.Key(area, "nextQuestionBtn", "下一题", Palette.Primary, 40, -240, 280);
         panel.audioSource = node.AddComponent<AudioPlayer>();
         node.SetActive(false);
         return panel;

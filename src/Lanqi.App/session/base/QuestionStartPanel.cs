@@ -6,13 +6,16 @@ namespace Lanqi.App.Session;
 /// <summary>
 /// Base of a module's start panel: plays the spoken instruction from the media server, lets the
 /// child hear it again from the start with the replay key, and, on its start key, starts the
-/// answer timer or the memorise phase. It lies over the board until then.
+/// answer timer or the memorise phase. It holds the whole window until then, offering the lesson's
+/// 返回 where the band has it.
 /// </summary>
 public class QuestionStartPanel : Component
 {
     public Button? startBtn;
     /// <summary>Plays the instruction again from the start; usable only once the instruction has loaded.</summary>
     public Button? replayBtn;
+    /// <summary>The lesson's way out, where the band has it (the panel holds the whole window).</summary>
+    public Button? returnBtn;
     public AudioPlayer? audioSource;
     /// <summary>The module's manager; set by the template.</summary>
     public QuestionManager? questionManager;
@@ -21,6 +24,7 @@ public class QuestionStartPanel : Component
     {
         startBtn?.OnClick.AddListener(() => ClickStartBtn());
         replayBtn?.OnClick.AddListener(ClickReplayBtn);
+        returnBtn?.OnClick.AddListener(LessonReturnKey.Leave);
         // Nothing to replay yet: disabled (not hidden) until the instruction is there.
         if (replayBtn != null) replayBtn.Interactable = false;
     }

@@ -12,11 +12,9 @@ public sealed partial class CourseQuestionManager
         // The window clears to the page colour: a full-screen background of the same colour would
         // only paint every pixel twice. The panels under this one are hidden while it is up.
         root.GetComponent<Image>()!.Enabled = false;
-        Ui.TitleBar(root, "titleBar", "");
+        Ui.TitleBar(root, "titleBar", "", LessonReturnKey.BandHeight);
         var bar = root.Find("titleBar")!;
-        panel.returnBtn = Ui.Key(bar, "returnBtn", "返回", Palette.Neutral, 110, -60, 180, 80, FontSizes.Key, 0, 1);
-        // Leaving gives up the lesson's progress: the keyboard asks first (Escape), only a pointer leaves at once.
-        panel.returnBtn.PointerOnly = true;
+        panel.returnBtn = LessonReturnKey.Build(bar);
 
         // Progress: a rounded track with a filled bar and "n/total" beside it.
         var track = Ui.Box(bar, "sliderBack", Palette.SkyDeep, 18);
@@ -42,13 +40,13 @@ public sealed partial class CourseQuestionManager
 
         // The modules are created here, under the band.
         var box = new UIObject("questionBoxTrans", root);
-        box.Stretch(0, 0, 0, 120);
+        box.Stretch(0, 0, 0, LessonReturnKey.BandHeight);
         panel.questionBoxTrans = box;
 
         // The wait and the no-question message lie where the modules would, beside (not among) them.
         panel.questionLoading = LoadingIndicator.Build(root, "questionLoading", 0, -60, text: LoadingTip, fontSize: FontSizes.Heading, size: 72);
         var empty = new UIObject("noQuestionPanel", root);
-        empty.Stretch(0, 0, 0, 120);
+        empty.Stretch(0, 0, 0, LessonReturnKey.BandHeight);
         var card = Ui.Card(empty, "card", 0, 20, 1000, 420);
         panel.noQuestionText = Ui.Text(card.Owner, "noQuestionText", "", 0, 60, 880, 180, FontSizes.Heading);
         panel.noQuestionText.Wrap = true;

@@ -77,7 +77,10 @@ public sealed class LeaveLessonDialog : Component, IKeyShortcutHandler
         dialog?.SetActive(false);
     }
 
-    /// <summary>Builds the hidden dialog over the whole exercise panel (its band included).</summary>
+    /// <summary>
+    /// Builds the hidden dialog, a modal overlay over the whole window: it comes later in the tree than
+    /// the modules, so it lies in front of a start or answer panel that holds the window too.
+    /// </summary>
     public static LeaveLessonDialog Build(UIObject root, CourseQuestionManager panel)
     {
         var node = new UIObject("leaveLessonDialog", root);

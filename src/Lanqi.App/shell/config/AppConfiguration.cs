@@ -17,6 +17,11 @@ public sealed class LaunchOptions
     public bool WindowSizeGiven { get; set; }
     /// <summary>Verbose debug log.</summary>
     public bool Verbose { get; set; }
+    /// <summary>
+    /// Draws every frame in full from the tree (no drawing on change only, no cached layers): the
+    /// reference picture that the window tests compare the usual drawing with.
+    /// </summary>
+    public bool AlwaysRedraw { get; set; }
 }
 
 /// <summary>
@@ -43,6 +48,7 @@ public static class AppConfiguration
         ("WindowWidth", "WINDOW_WIDTH", "--window-width"),
         ("WindowHeight", "WINDOW_HEIGHT", "--window-height"),
         ("Verbose", "VERBOSE", "--verbose"),
+        ("AlwaysRedraw", "ALWAYS_REDRAW", "--always-redraw"),
         ("UpdateDir", "UPDATE_DIR", "--update-dir"),
         ("UpdatePublicKey", "UPDATE_PUBLIC_KEY", "--update-public-key"),
         ("PracticeClockSpeed", "PRACTICE_CLOCK_SPEED", "--practice-clock-speed"),
@@ -99,6 +105,7 @@ public static class AppConfiguration
             UiDumpFile = NullIfEmpty(Get("UiDump")),
             ScreenshotDir = NullIfEmpty(Get("ScreenshotDir")),
             Verbose = Get("Verbose").Equals("true", StringComparison.OrdinalIgnoreCase),
+            AlwaysRedraw = Get("AlwaysRedraw").Equals("true", StringComparison.OrdinalIgnoreCase),
         };
         if (int.TryParse(Get("WindowWidth"), out var w) && w >= 320) { launch.WindowWidth = w; launch.WindowSizeGiven = true; }
         if (int.TryParse(Get("WindowHeight"), out var h) && h >= 240) { launch.WindowHeight = h; launch.WindowSizeGiven = true; }
@@ -114,14 +121,14 @@ public static class AppConfiguration
 
     private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
 
-    /// <summary>"--verbose" alone means "--verbose true", so flags need no value.</summary>
+    /// <summary>"--verbose" (or "--always-redraw") alone means "--verbose true", so flags need no value.</summary>
     private static string[] FlagsWithValues(string[] args)
     {
         var list = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             list.Add(args[i]);
-            if (args[i] == "--verbose" && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))) list.Add("true");
+            if (args[i] is "--verbose" or "--always-redraw" && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))) list.Add("true");
         }
         return list.ToArray();
     }

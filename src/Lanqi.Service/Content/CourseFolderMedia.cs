@@ -7,7 +7,7 @@ namespace Lanqi.Service.Content;
 /// ("media/cat.png") names a file inside the folder; a path under /upload/ names a file the service
 /// already serves (its packaged media, or media an earlier import copied in).
 /// </summary>
-internal sealed class CourseMedia(string folder, string packagedRoot, string uploadDir)
+internal sealed class CourseFolderMedia(string folder, string packagedRoot, string uploadDir)
 {
     /// <summary>Largest media file taken into a course: the app downloads a whole file before playing it.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
