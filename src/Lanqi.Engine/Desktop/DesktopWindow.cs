@@ -237,8 +237,6 @@ public sealed partial class DesktopWindow : Game
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _stage.RunFrame(LastFrameSeconds);
             LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            // Subtrees the stage will show soon get their pictures now, in a frame that may draw nothing.
-            Renderer.WarmUp(_stage, pp.BackBufferWidth, pp.BackBufferHeight);
             base.Update(gameTime);
             // Decided after the stage's frame, which makes this frame's changes (input included).
             DrawingThisFrame = _captureRequested || _screenshotPaths.Count > 0 || _redraw.NeedsDraw(_stage);

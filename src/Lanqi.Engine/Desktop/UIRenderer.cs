@@ -76,38 +76,6 @@ public sealed class UIRenderer : DrawWalk, IDisposable
         LastDrawCalls = _batch.DrawCalls;
     }
 
-    /// <summary>
-    /// Prepares the subtrees the stage was asked to warm up (<see cref="Stage.WarmUp"/>): their lines'
-    /// pictures are made and their pictures uploaded now, between frames, instead of in the frame that
-    /// first shows them. The back buffer is left untouched.
-    /// </summary>
-    public void WarmUp(Stage stage, int width, int height)
-    {
-        if (!stage.HasWarmUps) return;
-        var subtrees = stage.TakeWarmUps();
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        int lines = _lines.Made, uploads = _textures.Uploads;
-        BeginWalk(stage, width, height);
-        _lines.BeginFrame();
-        _warming = true;
-        try
-        {
-            foreach (var subtree in subtrees)
-            {
-                WalkSubtreeToPrepare(subtree);
-            }
-        }
-        finally { _warming = false; }
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Room was made by emptying the line area: the stage's own lines need their pictures again.
-        if (_prepareAgain) { _prepareAgain = false; _preparedVersion = -1; }
-        _lines.RenderPending();
-        EngineLog.Debug($"warm-up: {_textures.Uploads - uploads} pictures and the walk {System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:0.0} ms, " +
-            $"{_lines.Made - lines} line pictures {System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds:0.0} ms");
-    }
-
-    private bool _warming;
-
     // Only a changed tree can show lines without a picture; a still one skips the walk.
     private void PrepareLines(Stage stage, int width, int height)
     {
@@ -135,7 +103,6 @@ public sealed class UIRenderer : DrawWalk, IDisposable
     {
         if (graphic is Label label) DrawLabel(label, toScreen, alpha, Xna(clip));
         else if (!Preparing) DrawMesh(graphic, toScreen, alpha, Xna(clip));
-        else if (_warming && graphic.GetMesh().Texture is { } sprite) _textures.For(sprite);
     }
 
     protected override void DrawCaret(InputField input, float alpha, PixelRect clip) => DrawCaret(input, alpha, Xna(clip));

@@ -77,17 +77,6 @@ public abstract class DrawWalk
         finally { Preparing = false; }
     }
 
-    /// <summary>
-    /// Visits a subtree that is not on the stage as <see cref="WalkToPrepare"/> visits the stage, as if
-    /// it hung from the canvas (for caches a frame that shows it will need; see <see cref="Stage.WarmUp"/>).
-    /// </summary>
-    protected void WalkSubtreeToPrepare(UIObject subtree)
-    {
-        Preparing = true;
-        try { Visit(subtree, 1f, Screen); }
-        finally { Preparing = false; }
-    }
-
     // The tree without its shown modal overlays, then each overlay over all of it, unclipped by its
     // parents' masks (see ModalOverlay).
     private void VisitAll()

@@ -208,8 +208,6 @@ public sealed partial class Stage
     {
         Current = this;
         UiThread = Environment.CurrentManagedThreadId;
-        // A renderer takes its warm-ups right after the frame that asked; left over, nobody wants them.
-        _warmUps.Clear();
         Clock.Advance(deltaSeconds);
 
         while (_posted.TryDequeue(out var work))

@@ -112,10 +112,7 @@ public sealed class UIManager
         if (template == null) return;
         try
         {
-            var tree = template.BuildDetached();
-            prebuilt[panelType] = tree;
-            // Its first frame then only draws: its texts and pictures are made while nothing shows it.
-            Stage.Current?.WarmUp(tree);
+            prebuilt[panelType] = template.BuildDetached();
         }
         catch (Exception ex)
         {
