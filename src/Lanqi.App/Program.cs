@@ -17,20 +17,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Lanqi.Engine.Platform.FreedMemory.KeepLargeBlocksMapped();
-        // The fonts need no setting: they load on the side while the settings are read.
-        var fonts = Task.Run(FontLibrary.LoadSystemFonts);
-        // Finding the template builders is a scan of the whole assembly; done on the side, the app's
-        // bootstrap later finds them registered.
-        _ = Task.Run(AppTemplates.RegisterAll);
         // The service's socket is bound before anything else of it, so the app goes on the stage at
         // the window's first frame; its first request waits in that socket's queue until the service
         // answers it.
         var addressed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // What needs the settings runs on the thread pool (reading them, an installed update, the
         // bundled service's start, the log) while this thread starts the window's video system, which
-        // needs none of them; the window waits for the settings only when it chooses its place.
+        // needs none of them; the window waits for the settings only when it chooses its place. It
+        // goes first: the service at its end is the longest part of the start.
         var begun = Task.Run(() => Begin(args, () => addressed.TrySetResult()));
+        Lanqi.Engine.Platform.FreedMemory.KeepLargeBlocksMapped();
+        // The fonts need no setting: they load on the side while the settings are read.
+        var fonts = Task.Run(FontLibrary.LoadSystemFonts);
 
         // The window gives the stage its size.
         var stage = new Stage(rootName: "Canvas");
@@ -54,6 +52,10 @@ public static class Program
             if (start!.UpdateExit is { } exitCode) return exitCode;
             var (settings, launch, service) = (start.Settings, start.Launch, start.Service!);
             var placeStore = store!;
+            // Finding the template builders is a scan of the whole assembly; done on the side, the
+            // app's bootstrap at the window's first frame finds them registered. Not earlier: its
+            // type loading would slow down the settings and the service's start beside it.
+            _ = Task.Run(AppTemplates.RegisterAll);
             window.Closing += w => WindowBounds.Write(placeStore, w.Bounds);
             Lanqi.Engine.Platform.AppLifetime.QuitRequested += window.Exit;
             // Also kept a second after every move or resize, for a run that ends without closing.
