@@ -17,18 +17,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Lanqi.Engine.Platform.FreedMemory.KeepLargeBlocksMapped();
+        // The fonts need no setting: they load on the side while the settings are read.
+        var fonts = Task.Run(FontLibrary.LoadSystemFonts);
+        // The settings are read here, alone: on the thread pool beside the window's start they took
+        // twice as long, and the service, the longest part of a first start, begins after them.
+        var loaded = AppConfiguration.Load(args);
         // The service's socket is bound before anything else of it, so the app goes on the stage at
         // the window's first frame; its first request waits in that socket's queue until the service
         // answers it.
         var addressed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        // What needs the settings runs on the thread pool (reading them, an installed update, the
-        // bundled service's start, the log) while this thread starts the window's video system, which
-        // needs none of them; the window waits for the settings only when it chooses its place. It
-        // goes first: the service at its end is the longest part of the start.
-        var begun = Task.Run(() => Begin(args, () => addressed.TrySetResult()));
-        Lanqi.Engine.Platform.FreedMemory.KeepLargeBlocksMapped();
-        // The fonts need no setting: they load on the side while the settings are read.
-        var fonts = Task.Run(FontLibrary.LoadSystemFonts);
+        // The rest that needs the settings runs on the thread pool (an installed update, the bundled
+        // service's start, the log) while this thread starts the window's video system, which needs
+        // none of it; the window waits for that task only when it chooses its place.
+        var begun = Task.Run(() => Begin(loaded, args, () => addressed.TrySetResult()));
 
         // The window gives the stage its size.
         var stage = new Stage(rootName: "Canvas");
@@ -119,9 +121,9 @@ public static class Program
     private sealed record Begun(AppSettings Settings, LaunchOptions Launch, int? UpdateExit,
         Task<EmbeddedService?>? Service, Task<ILoggerFactory> Logs);
 
-    private static Begun Begin(string[] args, Action addressed)
+    private static Begun Begin((AppSettings, LaunchOptions) loaded, string[] args, Action addressed)
     {
-        var (settings, launch) = AppConfiguration.Load(args);
+        var (settings, launch) = loaded;
         // An installed update runs in place of this version; this one starts only when there is none,
         // or when the new one did not reach its login panel.
         UpdateLauncher.ApplyVersionText();
