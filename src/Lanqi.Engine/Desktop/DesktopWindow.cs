@@ -281,7 +281,7 @@ public sealed partial class DesktopWindow : Game
                     Renderer.WarmUpPipelines(pp.BackBufferWidth, pp.BackBufferHeight);
                 }
                 FrameFinished?.Invoke(this);
-                _pacer?.WaitForNextFrame();
+                _pacer?.WaitForNextFrame(_stage.Arrived);
             }
         }
         finally { _inFrame = false; }
@@ -306,7 +306,7 @@ public sealed partial class DesktopWindow : Game
         LastDrawnFrame = _stage.Clock.FrameCount;
         FramePresented?.Invoke(this);
         FrameFinished?.Invoke(this);
-        _pacer?.WaitForNextFrame();
+        _pacer?.WaitForNextFrame(_stage.Arrived);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
