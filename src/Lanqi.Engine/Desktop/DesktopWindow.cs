@@ -217,7 +217,6 @@ public sealed partial class DesktopWindow : Game
     }
 
     private bool _linePictures = true;
-    private bool _pipelinesWarm;
 
     protected override void LoadContent()
     {
@@ -272,14 +271,6 @@ public sealed partial class DesktopWindow : Game
             {
                 _redraw.Skipped();
                 SuppressDraw();
-                // A frame with nothing to draw (a first screen of only the page colour while the app
-                // waits for its first answer): the pipelines that draw text and pictures are compiled
-                // now, in the time the loop would sleep, instead of in the frame that first shows them.
-                if (!_pipelinesWarm && _redraw.FramesDrawn > 0)
-                {
-                    _pipelinesWarm = true;
-                    Renderer.WarmUpPipelines(pp.BackBufferWidth, pp.BackBufferHeight);
-                }
                 FrameFinished?.Invoke(this);
                 _pacer?.WaitForNextFrame(_stage.Arrived);
             }

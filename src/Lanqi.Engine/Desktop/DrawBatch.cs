@@ -350,40 +350,6 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     public void Flush()
     {
         if (!_plain.IsEmpty || (!_blended.IsEmpty && _texture != null)) ClearIfPending();
-        DrawStreams();
-        _plain.Clear();
-        _blended.Clear();
-        _coverage.Clear();
-        ForgetMark();
-    }
-
-    /// <summary>
-    /// Runs the batch's two draw calls once into the bound target (the back buffer), each with a single
-    /// triangle of no area, so no pixel changes. A software rasteriser compiles a pipeline's shaders at
-    /// its first draw call; done while the window waits for something to show, that work is not in the
-    /// frame that first shows text and pictures.
-    /// </summary>
-    public void WarmUp(Texture2D texture, int width, int height)
-    {
-        Begin(width, height);
-        var corner = new VertexPositionColorTexture(new XnaVector3(0, 0, 0), XnaColor.Transparent, default);
-        foreach (var stream in new[] { _plain, _blended })
-        {
-            for (var i = 0; i < 3; i++)
-            {
-                stream.Vertices[i] = corner;
-                stream.Indices[i] = (short)i;
-            }
-            stream.VertexCount = stream.IndexCount = 3;
-        }
-        _texture = texture;
-        DrawStreams();
-        StartTarget(null, drawn: false);
-        DrawCalls = 0;
-    }
-
-    private void DrawStreams()
-    {
         if (!_plain.IsEmpty)
         {
             _device.BlendState = BlendState.Opaque;
@@ -402,6 +368,10 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
             DrawCalls++;
             _drawnInTarget = true;
         }
+        _plain.Clear();
+        _blended.Clear();
+        _coverage.Clear();
+        ForgetMark();
     }
 
     public void Dispose()

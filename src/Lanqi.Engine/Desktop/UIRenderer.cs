@@ -65,13 +65,6 @@ public sealed class UIRenderer : DrawWalk, IDisposable
 
     private bool _linePictures = true;
 
-    /// <summary>
-    /// Has the frame's drawing pipelines (plain colour; textured and blended) compiled for the back
-    /// buffer by drawing nothing with them (<see cref="DrawBatch.WarmUp"/>); no pixel changes. For a
-    /// moment when the window has nothing to draw, e.g. after a first screen that was only a clear.
-    /// </summary>
-    public void WarmUpPipelines(int width, int height) => _batch.WarmUp(_atlas.Texture, width, height);
-
     /// <summary>Text-line pictures made so far.</summary>
     public int LinePicturesMade => _lines.Made;
 

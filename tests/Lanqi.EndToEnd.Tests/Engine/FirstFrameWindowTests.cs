@@ -5,8 +5,7 @@ namespace Lanqi.EndToEnd.Tests.Engine;
 
 /// <summary>
 /// What a window's first screen is drawn with: text drawn glyph by glyph straight into the frame (no
-/// line pictures yet) must show the very pixels its line pictures show later, and compiling the
-/// pipelines ahead must leave the frames after it as they were.
+/// line pictures yet) must show the very pixels its line pictures show later.
 /// </summary>
 [Collection(DesktopWindowCollection.Name)]
 public sealed class FirstFrameWindowTests(WindowThread window)
@@ -66,20 +65,5 @@ public sealed class FirstFrameWindowTests(WindowThread window)
             if (direct.Rgba[i] != pictured.Rgba[i] || direct.Rgba[i + 1] != pictured.Rgba[i + 1] || direct.Rgba[i + 2] != pictured.Rgba[i + 2])
                 differing++;
         Assert.True(differing == 0, $"{differing} pixels differ between glyph-by-glyph text and its line pictures");
-    }
-
-    [Fact]
-    public void Warming_the_pipelines_leaves_the_frames_after_it_unchanged()
-    {
-        var (before, after) = window.Run(w =>
-        {
-            var stage = WindowThread.FreshStage(w);
-            w.RunFrames(2);
-            BuildTexts(stage);
-            var a = w.CaptureFrame();
-            w.Renderer.WarmUpPipelines(w.Size.X, w.Size.Y);
-            return (a, w.CaptureFrame());
-        });
-        Assert.Equal(before.Rgba, after.Rgba);
     }
 }
