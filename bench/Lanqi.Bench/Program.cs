@@ -13,7 +13,7 @@ namespace Lanqi.Bench;
 ///   demo-screenshot PATH              draws the demo screen and saves it as PNG
 ///   screens DIR                       saves the benchmarked screens and the demo screen as PNG files
 ///   demo-window [SECONDS [PATH]]      the demo screen in the window's own loop (closes itself after SECONDS)
-///   startup [--runs N]                start-up time of the app to its login panel against an empty MonoGame window
+///   startup [--runs N] [--app DLL] [--before DLL]  start-up time of the app to its login panel against an empty MonoGame window
 ///   session [--frames N] [--rounds N] 9 x 9 sudoku screen and results panel against an empty frame; bytes per timer frame
 ///   launch [--runs N] [--repo DIR]    `bash run.sh` to the login panel's first frame against the published app alone
 ///   memory [--lessons N] [--only IDS] [--no-pause] resident memory, managed heap and live textures over N lessons of the demo class

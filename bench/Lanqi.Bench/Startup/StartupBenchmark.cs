@@ -10,7 +10,8 @@ namespace Lanqi.Bench.Startup;
 /// after the first was presented). The app runs cold (empty
 /// data folder: the service creates and seeds its database) and warm (the data folder of an
 /// earlier run). <c>--app DLL</c> measures another build of the app (for example the ReadyToRun
-/// build that run.sh makes). Needs a display (xvfb-run on a headless machine).
+/// build that run.sh makes); <c>--before DLL</c> measures a second build beside it, sample for
+/// sample, alternating. Needs a display (xvfb-run on a headless machine).
 /// </summary>
 public static class StartupBenchmark
 {
@@ -30,34 +31,57 @@ public static class StartupBenchmark
         var appDll = Path.Combine(Path.GetDirectoryName(benchDll)!, "Lanqi.App.dll");
         var appAt = Array.IndexOf(args, "--app");
         if (appAt >= 0 && appAt + 1 < args.Length) appDll = Path.GetFullPath(args[appAt + 1]);
-        Console.WriteLine($"app: {appDll}");
-        var warmDir = NewDir();
-        Measure("warm-up", appDll, [], warmDir, AppReady); // the database of the warm runs
+        // Another build measured in the same run, each of its samples next to the app's, so that the
+        // machine's load moves both alike (a "before" build against the app as it is now).
+        var apps = new List<AppUnderTest>();
+        var beforeAt = Array.IndexOf(args, "--before");
+        if (beforeAt >= 0 && beforeAt + 1 < args.Length) apps.Add(new AppUnderTest("before", Path.GetFullPath(args[beforeAt + 1])));
+        apps.Add(new AppUnderTest(apps.Count > 0 ? "after" : "app", appDll));
+        foreach (var app in apps)
+        {
+            Console.WriteLine($"{app.Name}: {app.Dll}");
+            Measure($"{app.Name}, warm-up", app.Dll, [], app.WarmDir, AppReady); // the database of the warm runs
+        }
 
         var empty = new List<double>();
-        var cold = new List<double>();
-        var warm = new List<double>();
-        var coldPushed = new List<double>();
-        var warmPushed = new List<double>();
         for (var r = 0; r < runs; r++)
         {
             empty.Add(Measure("empty window", benchDll, ["empty-window"], NewDir(), "first frame drawn"));
-            var coldDir = NewDir();
-            cold.Add(Measure("app, cold", appDll, [], coldDir, AppReady, AppPushed, coldPushed));
-            TryDelete(coldDir);
-            warm.Add(Measure("app, warm", appDll, [], warmDir, AppReady, AppPushed, warmPushed));
+            foreach (var app in apps)
+            {
+                var coldDir = NewDir();
+                app.Cold.Add(Measure($"{app.Name}, cold", app.Dll, [], coldDir, AppReady, AppPushed, app.ColdPushed));
+                TryDelete(coldDir);
+            }
+            foreach (var app in apps)
+                app.Warm.Add(Measure($"{app.Name}, warm", app.Dll, [], app.WarmDir, AppReady, AppPushed, app.WarmPushed));
         }
-        TryDelete(warmDir);
+        foreach (var app in apps) TryDelete(app.WarmDir);
 
         Console.WriteLine();
         Console.WriteLine($"start-up to first screen, median of {runs} runs (ms):");
         var e = Median(empty);
         Console.WriteLine($"  empty MonoGame window      {e,8:0}");
-        Console.WriteLine($"  app to login panel, warm   {Median(warm),8:0}   ratio {Median(warm) / e:0.00}");
-        Console.WriteLine($"  app to login panel, cold   {Median(cold),8:0}   ratio {Median(cold) / e:0.00}");
-        Console.WriteLine("  (to the frame presented with the panel; the line logged when it is pushed, a draw earlier:");
-        Console.WriteLine($"   warm {Median(warmPushed),6:0} ms, ratio {Median(warmPushed) / e:0.00}; cold {Median(coldPushed),6:0} ms, ratio {Median(coldPushed) / e:0.00})");
+        foreach (var app in apps)
+        {
+            var who = apps.Count > 1 ? app.Name + ", " : "";
+            Console.WriteLine($"  {who}app to login panel, warm   {Median(app.Warm),8:0}   ratio {Median(app.Warm) / e:0.00}");
+            Console.WriteLine($"  {who}app to login panel, cold   {Median(app.Cold),8:0}   ratio {Median(app.Cold) / e:0.00}");
+            Console.WriteLine("  (to the frame presented with the panel; the line logged when it is pushed, a draw earlier:");
+            Console.WriteLine($"   warm {Median(app.WarmPushed),6:0} ms, ratio {Median(app.WarmPushed) / e:0.00}; cold {Median(app.ColdPushed),6:0} ms, ratio {Median(app.ColdPushed) / e:0.00})");
+        }
         return 0;
+    }
+
+    private sealed class AppUnderTest(string name, string dll)
+    {
+        public string Name { get; } = name;
+        public string Dll { get; } = dll;
+        public string WarmDir { get; } = NewDir();
+        public List<double> Cold { get; } = new();
+        public List<double> Warm { get; } = new();
+        public List<double> ColdPushed { get; } = new();
+        public List<double> WarmPushed { get; } = new();
     }
 
     private static double Measure(string what, string dll, string[] args, string dataDir, string readyLine,

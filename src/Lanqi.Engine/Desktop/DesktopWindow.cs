@@ -40,6 +40,17 @@ public sealed partial class DesktopWindow : Game
     /// </summary>
     public DesktopWindow(Stage stage, string title, Func<IReadOnlyList<Platform.ScreenRect>, Platform.ScreenRect> place,
         FontLibrary? fonts = null)
+        : this(stage, title, place, () => fonts ?? FontLibrary.LoadSystemFonts())
+    {
+    }
+
+    /// <summary>
+    /// As the constructor above, with the fonts asked for only once SDL's video has started (the first
+    /// part of the window, which needs neither the fonts nor the place): a caller that loads them, or
+    /// reads what <paramref name="place"/> needs, on another thread meanwhile waits for them here.
+    /// </summary>
+    public DesktopWindow(Stage stage, string title, Func<IReadOnlyList<Platform.ScreenRect>, Platform.ScreenRect> place,
+        Func<FontLibrary> fonts)
     {
         // The Game base has started SDL's video by now, so the screens can be asked for.
         var rect = place(SdlDisplays.WorkAreas());
@@ -47,7 +58,7 @@ public sealed partial class DesktopWindow : Game
         var width = Math.Max(1, rect.Width);
         var height = Math.Max(1, rect.Height);
         // Fonts first: a machine without them fails here with a clear message, before a window opens.
-        Fonts = fonts ?? FontLibrary.LoadSystemFonts();
+        Fonts = fonts();
         Measurer = new FontTextMeasurer(Fonts);
         Clipboard = new SdlClipboard();
         _graphics = new GraphicsDeviceManager(this)
@@ -191,9 +202,25 @@ public sealed partial class DesktopWindow : Game
         if (_openAt is { } at) Window.Position = new Point(at.X, at.Y);
     }
 
+    /// <summary>
+    /// Whether the renderer draws labels from pictures of their lines (<see cref="UIRenderer.LinePictures"/>);
+    /// settable before the window has started, e.g. off until its first screen was shown.
+    /// </summary>
+    public bool LinePictures
+    {
+        get => _renderer?.LinePictures ?? _linePictures;
+        set
+        {
+            _linePictures = value;
+            if (_renderer != null) _renderer.LinePictures = value;
+        }
+    }
+
+    private bool _linePictures = true;
+
     protected override void LoadContent()
     {
-        _renderer = new UIRenderer(GraphicsDevice, Fonts);
+        _renderer = new UIRenderer(GraphicsDevice, Fonts) { LinePictures = _linePictures };
         base.LoadContent();
     }
 
@@ -245,7 +272,7 @@ public sealed partial class DesktopWindow : Game
                 _redraw.Skipped();
                 SuppressDraw();
                 FrameFinished?.Invoke(this);
-                _pacer?.WaitForNextFrame();
+                _pacer?.WaitForNextFrame(_stage.Arrived);
             }
         }
         finally { _inFrame = false; }
@@ -270,7 +297,7 @@ public sealed partial class DesktopWindow : Game
         LastDrawnFrame = _stage.Clock.FrameCount;
         FramePresented?.Invoke(this);
         FrameFinished?.Invoke(this);
-        _pacer?.WaitForNextFrame();
+        _pacer?.WaitForNextFrame(_stage.Arrived);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

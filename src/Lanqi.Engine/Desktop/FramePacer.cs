@@ -19,15 +19,32 @@ internal sealed class FramePacer
     public TimeSpan Interval { get; }
 
     /// <summary>Sleeps until the next frame is due.</summary>
-    public void WaitForNextFrame()
+    public void WaitForNextFrame() => WaitForNextFrame(null);
+
+    /// <summary>
+    /// Sleeps until the next frame is due, or until <paramref name="arrived"/> is set: work that came
+    /// from another thread (an answer the app waits for) then runs in a frame at once, which starts a
+    /// new chain of deadlines. At most one frame an interval is woken early, so work arriving all the
+    /// time cannot make the loop spin.
+    /// </summary>
+    public void WaitForNextFrame(WaitHandle? arrived)
     {
         var now = Stopwatch.GetTimestamp();
         var step = (long)(Interval.TotalSeconds * Stopwatch.Frequency);
         _deadline = _deadline == 0 ? now + step : _deadline + step;
         if (_deadline < now - step) _deadline = now;
         var wait = Stopwatch.GetElapsedTime(now, _deadline);
-        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        if (wait <= TimeSpan.Zero) return;
+        if (arrived == null || now - _lastWoken < step)
+        {
+            Thread.Sleep(wait);
+            return;
+        }
+        if (!arrived.WaitOne(wait)) return;
+        _lastWoken = _deadline = Stopwatch.GetTimestamp();
     }
+
+    private long _lastWoken = long.MinValue / 2;
 
     /// <summary>The refresh rate of the display the window is on; 60 when SDL does not know it.</summary>
     public static unsafe double DisplayRate(IntPtr window)

@@ -47,6 +47,24 @@ public sealed class UIRenderer : DrawWalk, IDisposable
         _lines = new TextLineImages(device, _atlas, fonts);
     }
 
+    /// <summary>
+    /// Whether labels are drawn from pictures of their lines (the default). Off, text is drawn glyph by
+    /// glyph straight into the frame and no line picture is made: a window's first screen is then drawn
+    /// without the scratch target, the copies into the atlas and their shader variants, which a software
+    /// rasteriser compiles at their first use. Switched on again, the next changed frame makes them.
+    /// </summary>
+    public bool LinePictures
+    {
+        get => _linePictures;
+        set
+        {
+            if (value && !_linePictures) _preparedVersion = -1;
+            _linePictures = value;
+        }
+    }
+
+    private bool _linePictures = true;
+
     /// <summary>Text-line pictures made so far.</summary>
     public int LinePicturesMade => _lines.Made;
 
@@ -68,7 +86,7 @@ public sealed class UIRenderer : DrawWalk, IDisposable
     private void Draw(Stage stage, int width, int height, Color? clear)
     {
         BeginWalk(stage, width, height);
-        PrepareLines(stage, width, height);
+        if (_linePictures) PrepareLines(stage, width, height);
         _batch.Begin(width, height, clear is { } c ? new XnaColor(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f) : null);
         _current = null;
         WalkTree();
@@ -287,7 +305,7 @@ public sealed class UIRenderer : DrawWalk, IDisposable
             }
             return;
         }
-        var images = _lines.ImagesFor(label, pixelSize);
+        var images = _linePictures ? _lines.ImagesFor(label, pixelSize) : null;
         DynamicSpriteFont? font = null;
         _batch.SetScissor(clip);
         for (var i = 0; i < lines.Count; i++)

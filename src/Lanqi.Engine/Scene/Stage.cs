@@ -24,7 +24,7 @@ public sealed partial class Stage
     public Stage(float screenWidth = 1600, float screenHeight = 900, string rootName = "Canvas")
     {
         Clock = new FrameClock();
-        Tasks = new FrameTaskScheduler(Clock);
+        Tasks = new FrameTaskScheduler(Clock) { Arrived = Arrive };
         Delayed = new DelayedCalls(Clock);
         _screenSize = new Vector2(screenWidth, screenHeight);
         Root = new UIObject(rootName);
@@ -199,7 +199,22 @@ public sealed partial class Stage
     }
 
     /// <summary>Queues work for the UI thread; it runs at the start of the next frame. Safe from any thread.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        Arrive();
+    }
+
+    private readonly AutoResetEvent _arrived = new(false);
+
+    /// <summary>
+    /// Set when work for the next frame arrives from another thread (posted work, or a task a frame
+    /// task waits on has ended), so a frame loop asleep between frames can run that frame now
+    /// instead of at its next tick. Safe from any thread.
+    /// </summary>
+    public WaitHandle Arrived => _arrived;
+
+    private void Arrive() => _arrived.Set();
 
     /// <summary>
     /// One frame: queued UI-thread work, pending starts, updates, frame tasks, delayed calls, layout.

@@ -11,6 +11,9 @@ public sealed class FrameTaskScheduler
 
     internal FrameTaskScheduler(FrameClock clock) => _clock = clock;
 
+    /// <summary>Called (on any thread) when a task a frame task waits on ends.</summary>
+    internal Action? Arrived;
+
     public int Count => _tasks.Count;
 
     internal FrameTask Start(Component owner, IEnumerator routine)
@@ -107,6 +110,9 @@ public sealed class FrameTaskScheduler
                 case Task task:
                     if (task.IsCompleted) continue;
                     t.WaitingOn = task;
+                    if (Arrived is { } arrived)
+                        task.ContinueWith(static (_, a) => ((Action)a!)(), arrived, CancellationToken.None,
+                            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
                     return;
                 case FrameTask other:
                     if (!other.IsRunning) continue;

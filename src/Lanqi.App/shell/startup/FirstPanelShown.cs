@@ -12,7 +12,8 @@ public static class FirstPanelShown
 {
     public const string LinePrefix = "first frame presented: ";
 
-    public static void Watch(DesktopWindow window, Func<GameRoot?> root, ILogger log)
+    /// <param name="shown">Called once that frame was presented, after the line is logged.</param>
+    public static void Watch(DesktopWindow window, Func<GameRoot?> root, ILogger log, Action? shown = null)
     {
         var done = false;
         window.FramePresented += w =>
@@ -23,6 +24,7 @@ public static class FirstPanelShown
             log.LogInformation("{Prefix}{Panel} ({Ms:0} ms after the process started; that frame: stage {Stage:0.0} ms, draw {Draw:0.0} ms)",
                 LinePrefix, panel, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds,
                 w.LastUpdateMilliseconds, w.LastDrawMilliseconds);
+            shown?.Invoke();
         };
     }
 }
