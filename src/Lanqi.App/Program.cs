@@ -30,7 +30,16 @@ public static class Program
         // The rest that needs the settings runs on the thread pool (an installed update, the bundled
         // service's start, the log) while this thread starts the window's video system, which needs
         // none of it; the window waits for that task only when it chooses its place.
-        var begun = Task.Run(() => Begin(loaded, args, () => addressed.TrySetResult()));
+        // An installed new version runs before any window of this one is made (it has its own); only
+        // when it did not reach its login panel does this version go on, with its service and window.
+        Task<Begun> begun;
+        if (UpdateLauncher.HasInstalled(loaded.Item1))
+        {
+            var ran = Begin(loaded, args, () => addressed.TrySetResult());
+            if (ran.UpdateExit is { } exitCode) return exitCode;
+            begun = Task.FromResult(ran);
+        }
+        else begun = Task.Run(() => Begin(loaded, args, () => addressed.TrySetResult()));
 
         // The window gives the stage its size.
         var stage = new Stage(rootName: "Canvas");
@@ -50,7 +59,7 @@ public static class Program
                 store = Lanqi.Engine.Storage.SettingsStore.Default;
                 return WindowBounds.Choose(screens, start.Launch, store);
             }, () => fonts.GetAwaiter().GetResult());
-            // An installed update ran in place of this version (the window was never shown).
+            // An update installed between the check above and the start ran instead (the window was never shown).
             if (start!.UpdateExit is { } exitCode) return exitCode;
             var (settings, launch, service) = (start.Settings, start.Launch, start.Service!);
             var placeStore = store!;

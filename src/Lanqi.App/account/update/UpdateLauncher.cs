@@ -14,8 +14,11 @@ public static class UpdateLauncher
     public const string ConfirmVariable = "LANQI_UPDATE_CONFIRM";
     public const string VersionFile = UpdateInstaller.VersionFile;
 
-    /// <summary>The new version's exit code when it ran and reached its login panel; null when this app should start itself.</summary>
-    public static int? RunInstalled(AppSettings settings, string[] args)
+    /// <summary>Whether an installed new version would run in place of this one (a file read, no start).</summary>
+    public static bool HasInstalled(AppSettings settings) => Installed(settings) != null;
+
+    // The update folder, its state and the new version's app file, when one is to run instead of this.
+    private static (string Root, UpdateState State, string App)? Installed(AppSettings settings)
     {
         // A started new version never starts another one: one step at a time.
         if (Environment.GetEnvironmentVariable(ConfirmVariable) != null) return null;
@@ -28,7 +31,13 @@ public static class UpdateLauncher
         if (!manifest.HasPlainVersion || Path.GetFullPath(state.Folder) != UpdateInstaller.FolderOf(root, state.Version)) return null;
         var app = Path.Combine(state.Folder, UpdateInstaller.AppFile);
         if (Path.TrimEndingDirectorySeparator(state.Folder) == here || !File.Exists(app)) return null;
+        return (root, state, app);
+    }
 
+    /// <summary>The new version's exit code when it ran and reached its login panel; null when this app should start itself.</summary>
+    public static int? RunInstalled(AppSettings settings, string[] args)
+    {
+        if (Installed(settings) is not var (root, state, app)) return null;
         var confirm = Path.Combine(root, $"lanqi-{state.Version}.started");
         try { File.Delete(confirm); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
