@@ -25,14 +25,14 @@ internal static class SingleChooseTemplate
         // The picture and its enlarge key.
         var frame = Ui.Card(node, "questionImageFrame", -390, -30, 700, 660).Owner;
         var well = Ui.Box(frame, "questionImageWell", CellArt.GivenCell, 24);
-        well.Owner.Place(0, 36, 640, 548);
+        well.Owner.Place(0, 44, 640, 532);
         well.RaycastTarget = false;
         panel.questionImage = Picture(well.Owner, "questionImage", "NeedChangeImage", PictureScale);
         var placeholder = Ui.Text(well.Owner, "questionImagePlaceholder", "图片暂时看不到", FontSizes.Small, Palette.TextMuted);
         placeholder.Owner.Stretch();
         placeholder.Owner.SetActive(false);
         panel.questionImagePlaceholder = placeholder.Owner;
-        panel.imageBigBtn = Ui.Key(frame, "imageBigBtn", "放大看看", Palette.Secondary, 0, -286, 260, 72, FontSizes.Small);
+        panel.imageBigBtn = Ui.Key(frame, "imageBigBtn", "放大看看", Palette.Secondary, 0, -278, 260, 72, FontSizes.Small);
 
         // The choices: a list that scrolls only when there are more than fit.
         Ui.ScrollList(node, "choiceScroll", 380, 30, 720, 520, out var choices);
@@ -46,11 +46,11 @@ internal static class SingleChooseTemplate
         var big = new UIObject("bigImagePanel", node);
         big.Stretch();
         Ui.DialogDimmer(big);
-        var bigFrame = Ui.Card(big, "bigImageFrame", 0, 0, 1240, 760).Owner;
+        var bigFrame = Ui.Card(big, "bigImageFrame", 0, 0, 1240, 790).Owner;
         panel.bigImage = Picture(bigFrame, "bigImage", "BigImage", BigPictureScale);
-        panel.bigImage.Owner.AnchoredPosition = new(0, 40);
+        panel.bigImage.Owner.AnchoredPosition = new(0, 52);
         panel.bigImageMaxWidth = 1180;
-        panel.closeBigImagePanelBtn = Ui.Key(bigFrame, "closeBigImagePanelBtn", "关闭", Palette.Primary, 0, -330, 280, 72, FontSizes.Small);
+        panel.closeBigImagePanelBtn = Ui.Key(bigFrame, "closeBigImagePanelBtn", "关闭", Palette.Primary, 0, -340, 280, 72, FontSizes.Small);
         big.AddComponent<CancelHook>().CancelButton = panel.closeBigImagePanelBtn;
         big.SetActive(false);
         panel.bigImagePanel = big;
