@@ -82,7 +82,7 @@ say() { # name text
   lame --quiet -m m -b 48 --tt "$1" "$wav" "$out/audio/$1.mp3"
   rm -f "$wav"
 }
-say start_position_memory '请记住每个格子里的数字，记好以后点开始作答，再把数字填回原来的位置。'
+say start_position_memory '请记住每个格子里的数字，记好以后点记好了，再把数字填回原来的位置。'
 say start_color_memory '请记住每个格子里的数字和它的颜色，数字和颜色都对才算正确哦。'
 say start_sudoku '请在空格里填上数字，让每一行、每一列和每一宫里的数字都不重复。'
 say start_line_sudoku '每一行、每一列都有一二三四，被线连着的两个数字加起来等于五。'

@@ -16,7 +16,7 @@ public static class PosMemoryContent
     /// <summary>"t1103" 3 x 3 digits, options as the string "123456789", two replays.</summary>
     public static JsonObject Content1103(int replays = 2, string[]? texts = null) => new()
     {
-        ["ucw_startRemarks_text"] = "请记住每个格子里的数字，记好以后点“开始作答”，再把数字填回原来的位置。",
+        ["ucw_startRemarks_text"] = "请记住每个格子里的数字，记好以后点“记好了”，再把数字填回原来的位置。",
         ["ucw_startRemarks_audioPath"] = "/upload/audio/start_position_memory.mp3",
         ["ucw_stem"] = "把数字填回它原来的格子里",
         ["ucw_correctTimes_standard"] = 2,
