@@ -256,10 +256,7 @@ public static class EveryScreenWalk
 
     private static void OpenStarterClass(AppWindowProcess app)
     {
-        var card = app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameLevelText" && n.Text?.Contains(StarterClass) == true), "the class card");
-        var title = card.Nodes.FindIndex(n => n.Name == "myCourseNameLevelText" && n.Text!.Contains(StarterClass));
-        app.Click(card.Nodes.Skip(title).First(n => n.Name == "intoCourseBtn"));
-        app.WaitForPanel("chooseStudyCoursePanel");
+        LessonWalk.OpenClass(app, StarterClass);
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameText"), "the lessons");
     }
 

@@ -31,17 +31,8 @@ public sealed class SlowServiceWindowTests
             Assert.InRange(SignShown(app, "startLoading", 1), 0, Within);
             app.Screenshot("01-start-up");
 
-            app.WaitForPanel("loginPanel");
-            app.Click("loginPanel", "userInput");
-            app.Type("13800138001");
-            app.Click("loginPanel", "passwordInput");
-            app.Type("lanqi123");
-            app.Click("loginPanel", "privateTextToggle");
-            app.WaitForPanel("chooseAgreementPanel");
-            app.Click("chooseAgreementPanel", "agreeBtn");
-            app.WaitFor(d => d.Nodes.Any(n => n.Name == "privateTextToggle" && n.IsOn == true), "the agreement to be ticked");
-
-            app.Click("loginPanel", "loginBtn");
+            Session.LessonWalk.FillLoginForm(app, "13800138001");
+            Session.LessonWalk.AgreeAndLogIn(app);
             Assert.InRange(SignShown(app, "loginLoading", app.LastReleaseFrame), 0, Within);
             Assert.False(app.Find("loginPanel", "loginBtn").Interactable);
             app.Screenshot("02-login");
