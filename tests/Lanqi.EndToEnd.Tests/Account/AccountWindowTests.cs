@@ -32,14 +32,13 @@ public sealed class AccountWindowTests
     public void Register_log_in_change_name_send_feedback_pick_a_picture_log_out_and_cancel()
     {
         var pictures = PictureFolder();
-        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", pictures);
         try
         {
+            using var _ = AppWindowProcess.WithEnvironment(new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
             LessonWalk.WithApp(ShotDir, Walk);
         }
         finally
         {
-            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", null);
             Directory.Delete(pictures, true);
         }
     }

@@ -26,17 +26,13 @@ public sealed class PictureChooserWindowTests
         Directory.CreateDirectory(Path.Combine(home.FullName, "文档"));
         File.WriteAllBytes(Path.Combine(deep, "夏天.png"), PictureEncoder.EncodePng(Sprite.Solid(400, 300, new Color(0.95f, 0.6f, 0.2f))));
         File.WriteAllBytes(Path.Combine(deep, "海边.png"), PictureEncoder.EncodePng(Sprite.Solid(300, 400, new Color(0.2f, 0.6f, 0.9f))));
-        var before = (Home: Environment.GetEnvironmentVariable("HOME"), Pictures: Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"));
-        Environment.SetEnvironmentVariable("HOME", home.FullName);
-        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", pictures);
         try
         {
+            using var _ = AppWindowProcess.WithEnvironment(new Dictionary<string, string?> { ["HOME"] = home.FullName, ["XDG_PICTURES_DIR"] = pictures });
             LessonWalk.WithApp(shots, app => Walk(app, pictures), "--window-width", width.ToString(), "--window-height", height.ToString());
         }
         finally
         {
-            Environment.SetEnvironmentVariable("HOME", before.Home);
-            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", before.Pictures);
             home.Delete(true);
         }
     }

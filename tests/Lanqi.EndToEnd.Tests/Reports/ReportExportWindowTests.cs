@@ -30,18 +30,18 @@ public sealed class ReportExportWindowTests
         File.WriteAllText(viewer, $"#!/bin/sh\nprintf '%s' \"$1\" > '{openedNote}'\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(viewer, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var path = Environment.GetEnvironmentVariable("PATH");
-        var documentsBefore = Environment.GetEnvironmentVariable("XDG_DOCUMENTS_DIR");
-        // The app started next inherits both: its documents folder and the stand-in viewer.
-        Environment.SetEnvironmentVariable("XDG_DOCUMENTS_DIR", documents);
-        Environment.SetEnvironmentVariable("PATH", bin + Path.PathSeparator + path);
         try
         {
+            // The app gets its documents folder and the stand-in viewer.
+            using var _ = AppWindowProcess.WithEnvironment(new Dictionary<string, string?>
+            {
+                ["XDG_DOCUMENTS_DIR"] = documents,
+                ["PATH"] = bin + Path.PathSeparator + path,
+            });
             LessonWalk.WithApp(shots, app => Walk(app, documents, openedNote), "--window-width", width.ToString(), "--window-height", height.ToString());
         }
         finally
         {
-            Environment.SetEnvironmentVariable("PATH", path);
-            Environment.SetEnvironmentVariable("XDG_DOCUMENTS_DIR", documentsBefore);
             scratch.Delete(true);
         }
     }

@@ -48,6 +48,27 @@ public sealed class AppWindowProcess : IDisposable
     {
     }
 
+    private static readonly AsyncLocal<IReadOnlyDictionary<string, string?>?> LaunchEnvironment = new();
+
+    /// <summary>
+    /// Variables the apps started inside the scope get on top of this process's own (null takes one
+    /// away). The test process's own environment is never changed: window tests run beside each
+    /// other, and one test's HOME or PATH must not reach another test's app.
+    /// </summary>
+    public static IDisposable WithEnvironment(IReadOnlyDictionary<string, string?> variables)
+    {
+        var before = LaunchEnvironment.Value;
+        var merged = new Dictionary<string, string?>(before ?? new Dictionary<string, string?>());
+        foreach (var (name, value) in variables) merged[name] = value;
+        LaunchEnvironment.Value = merged;
+        return new EnvironmentScope(before);
+    }
+
+    private sealed class EnvironmentScope(IReadOnlyDictionary<string, string?>? before) : IDisposable
+    {
+        public void Dispose() => LaunchEnvironment.Value = before;
+    }
+
     private static DirectoryInfo NewDataDir() =>
         new(Path.Combine(Path.GetTempPath(), "lanqi-e2e-" + Guid.NewGuid().ToString("N")[..8]));
 
@@ -79,6 +100,11 @@ public sealed class AppWindowProcess : IDisposable
         psi.ArgumentList.Add("--ui-dump");
         psi.ArgumentList.Add(DumpFile);
         foreach (var a in arguments) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in LaunchEnvironment.Value ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         psi.Environment["LANQI_DATA_DIR"] = DataDir;
         psi.Environment["DISPLAY"] = _display;
         _process = Process.Start(psi)!;

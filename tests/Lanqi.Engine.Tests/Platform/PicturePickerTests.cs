@@ -5,6 +5,7 @@ using Lanqi.Engine.Tests.Support;
 
 namespace Lanqi.Engine.Tests.Platform;
 
+[Collection(ProcessSettingsCollection.Name)]
 public sealed class PicturePickerTests : IDisposable
 {
     private readonly TempDir _pictures = new();
