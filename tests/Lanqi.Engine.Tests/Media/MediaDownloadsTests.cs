@@ -4,6 +4,7 @@ using Lanqi.Engine.Tests.Support;
 
 namespace Lanqi.Engine.Tests.Media;
 
+[Collection(ProcessSettingsCollection.Name)]
 public class MediaDownloadsTests
 {
     [Fact]
