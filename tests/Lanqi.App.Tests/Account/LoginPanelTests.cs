@@ -1,3 +1,5 @@
+using Lanqi.App.Tests.Catalogue;
+
 namespace Lanqi.App.Tests.Account;
 
 public sealed class LoginPanelTests
@@ -117,6 +119,34 @@ public sealed class LoginPanelTests
         Assert.Equal("", app.Login.userInput!.Text);
         Assert.Equal("", app.Login.passwordInput!.Text);
         Assert.Equal("", app.Gsm.studentName);
+    }
+
+    [Fact]
+    public async Task A_user_record_that_answers_after_the_log_out_is_dropped()
+    {
+        using var proxy = new CountingProxy((await SharedService.GetAsync()).BaseAddress);
+        using var asked = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        // The study room's user record is held at the proxy until the child has logged out.
+        proxy.ScriptBy(seen =>
+        {
+            if (seen.Target != "game/user/getUser") return null;
+            asked.Set();
+            release.Wait(TimeSpan.FromSeconds(30));
+            return null;
+        });
+        await using var app = await AppHarness.StartAsync(o => o.ApiBaseUrl = proxy.BaseUrl);
+        app.LoginDemo();
+        app.WaitUntil(() => asked.IsSet, "the user record to be asked for");
+
+        app.Gsm.OnPushPanel("loginPanel");
+        app.Host.Step();
+        release.Set();
+        app.Settle();
+
+        Assert.Equal("", app.Gsm.studentName);
+        Assert.Equal("", app.Gsm.headImageUrl);
+        Assert.Equal(0, app.Gsm.creData);
     }
 
     [Fact]

@@ -34,6 +34,13 @@ public sealed partial class GameStudentManager : Component
     public int intoGameRoomType;
     public int classCoursewareId;
 
+    /// <summary>
+    /// Counts the returns to the login panel. An answer asked for before a log-out compares it with
+    /// the number it was asked under and drops itself, so the last child's name or picture never
+    /// comes back after the fields were cleared.
+    /// </summary>
+    public int SignInNumber { get; private set; }
+
     protected override void Awake()
     {
         instance = this;
@@ -51,6 +58,7 @@ public sealed partial class GameStudentManager : Component
     /// <summary>Clears the user-facing fields; runs at creation and on every return to the login panel.</summary>
     public void InitInfo()
     {
+        SignInNumber++;
         choiceClassIndex = 0;
         choiceClassName = "";
         studentName = "";
