@@ -4,7 +4,6 @@ using Lanqi.Engine.Tests.Support;
 
 namespace Lanqi.Engine.Tests.Media;
 
-[Collection(ProcessSettingsCollection.Name)]
 public class MediaDownloadsTests
 {
     [Fact]

@@ -1,10 +1,8 @@
-using Lanqi.Engine.Tests.Support;
 using Lanqi.Engine.Headless;
 using Lanqi.Engine.Media;
 
 namespace Lanqi.Engine.Tests.Media;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class MediaMemoryTests : IDisposable
 {
     private readonly TimeSpan _grace = MediaMemory.GracePeriod;

@@ -10,7 +10,6 @@ namespace Lanqi.Engine.Tests.Platform;
 /// The chooser as a folder browser: home and pictures roots, folders and thumbnails, up and back,
 /// the last folder remembered, and no way out of the roots through "..", a folder link or a file link.
 /// </summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class PictureBrowserTests : IDisposable
 {
     private const string Root = "Canvas/PicturePicker/Panel";

@@ -5,7 +5,6 @@ using Lanqi.Engine.Tests.Support;
 
 namespace Lanqi.Engine.Tests.Platform;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class PicturePickerTests : IDisposable
 {
     private readonly TempDir _pictures = new();

@@ -3,7 +3,6 @@ using Lanqi.Engine.Tests.Support;
 
 namespace Lanqi.Engine.Tests.Storage;
 
-[Collection(ProcessSettingsCollection.Name)]
 public class AppPathsTests
 {
     /// <summary>Runs <paramref name="body"/> with the given variables set, restoring them (and the paths) afterwards.</summary>
