@@ -12,7 +12,6 @@ namespace Lanqi.EndToEnd.Tests.Account;
 /// service; the app downloads, checks and installs it, 立即重启 starts the new version, which reaches
 /// its login panel and is kept; a new version made to fail hands the start back to the previous one.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class DesktopUpdateWindowTests
 {
     private const string NewVersion = "9.9.9";

@@ -10,7 +10,6 @@ namespace Lanqi.EndToEnd.Tests.Account;
 /// folders, and the picture found there becomes the head picture. The app runs with a home and a
 /// pictures folder of the test's own.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class PictureChooserWindowTests
 {
     [Theory]

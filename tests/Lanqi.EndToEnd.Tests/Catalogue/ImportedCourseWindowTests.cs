@@ -5,7 +5,6 @@ namespace Lanqi.EndToEnd.Tests.Catalogue;
 
 /// <summary>A course folder imported with the content command into the bundled service's store
 /// while the app runs: the class shows in the course shop, cover included.</summary>
-[Collection("desktop pointer")]
 public sealed class ImportedCourseWindowTests
 {
     private const string ClassName = "小小推理家";

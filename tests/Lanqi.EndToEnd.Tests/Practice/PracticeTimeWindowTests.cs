@@ -12,7 +12,6 @@ namespace Lanqi.EndToEnd.Tests.Practice;
 /// is stored, and the lesson list is locked at 15 minutes. Then restarts: the lock holds later that
 /// day and lifts the next morning.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class PracticeTimeWindowTests
 {
     private const string Panel = LessonWalk.Panel;
@@ -45,10 +44,7 @@ public sealed class PracticeTimeWindowTests
 
     private static void OpenClass(AppWindowProcess app)
     {
-        var dump = app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameLevelText" && n.Text?.Contains("注意力启蒙班") == true), "the class card");
-        var title = dump.Nodes.FindIndex(n => n.Name == "myCourseNameLevelText" && n.Text!.Contains("注意力启蒙班"));
-        app.Click(dump.Nodes.Skip(title).First(n => n.Name == "intoCourseBtn"));
-        app.WaitForPanel("chooseStudyCoursePanel");
+        LessonWalk.OpenClass(app, "注意力启蒙班");
         app.WaitFor(d => d.Nodes.Any(n => n.Name == "myCourseNameText" && n.Text == "位置记忆"), "the lessons");
     }
 

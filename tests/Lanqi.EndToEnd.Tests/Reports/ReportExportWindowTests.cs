@@ -10,7 +10,6 @@ namespace Lanqi.EndToEnd.Tests.Reports;
 /// documents folder, handed to the desktop's viewer (a stand-in xdg-open that notes what it got),
 /// and named on screen; the PDF holds the nickname, the ability names and every lesson's name.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class ReportExportWindowTests
 {
     private static readonly string[] AbilityNames = ["注意广度", "抗干扰", "积极情绪", "冲动控制", "注意深度"];

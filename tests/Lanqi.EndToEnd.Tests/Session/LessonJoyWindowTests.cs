@@ -8,7 +8,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// with history, a lesson where Escape asks before leaving and stray keys leave nothing, its stars and
 /// praise, 下一课 to the next lesson, the lesson list's stars and next mark, and the star wall.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class LessonJoyWindowTests
 {
     private const string Panel = LessonWalk.Panel;
@@ -44,15 +43,8 @@ public sealed class LessonJoyWindowTests
         var grid = SudokuLessonTests.ReadGrid(app);
         var solution = SudokuLessonTests.Solve4x4(grid);
         foreach (var a in Enumerable.Range(0, 16).Where(a => grid[a] == 0))
-        {
-            var digit = solution[a].ToString(CultureInfo.InvariantCulture);
-            if (LessonWalk.CellText(app.ReadDump(), a) == digit) continue;
-            app.Click(Panel, "numBox_" + a);
-            LessonWalk.PressKey(app, "writeNumBtn_", digit);
-            app.WaitFor(d => LessonWalk.CellText(d, a) == digit, $"{digit} in cell {a}");
-        }
-        app.Click(Panel, "submitBtn");
-        app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "恭喜你答对了！"), "the verdict");
+            LessonSteps.Write(app, a, solution[a].ToString(CultureInfo.InvariantCulture));
+        LessonSteps.Submit(app, "submitBtn", LessonSteps.Right);
         app.Click(Panel, "nextQuestionBtn");
 
         // Right first time: three stars and the praise for it, with the ways on in the band.

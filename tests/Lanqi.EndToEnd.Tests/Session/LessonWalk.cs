@@ -125,10 +125,6 @@ public static class LessonWalk
         return name < 0 ? null : dump.Nodes.Take(name).Last(n => n.Name == "myBtn");
     }
 
-    /// <summary>A drag straight up or down on the window of the app the test started last (see <see cref="AppWindowProcess.Drag"/>).</summary>
-    public static void Drag(int x, int fromY, int toY) =>
-        (AppWindowProcess.Current ?? throw new InvalidOperationException("no app window to drag on")).Drag(x, fromY, x, toY);
-
     /// <summary>The text of grid place <paramref name="index"/> (nodes named "numBox_index" with a "numText" child).</summary>
     public static string? CellText((string? Top, List<AppWindowProcess.Element> Nodes) dump, int index) =>
         dump.Nodes.FirstOrDefault(n => n.Path.EndsWith("/numBox_" + index + "/numText", StringComparison.Ordinal))?.Text;

@@ -10,7 +10,6 @@ namespace Lanqi.EndToEnd.Tests.Session;
 /// then the service comes back, the app starts again, the child logs in, and the training report
 /// shows that lesson exactly once.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class OutboxWindowTests
 {
     private const string Phone = "13800138001";

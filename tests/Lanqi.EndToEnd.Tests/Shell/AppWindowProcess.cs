@@ -75,19 +75,11 @@ public sealed class AppWindowProcess : IDisposable
     private readonly string _display;
     private readonly NestedDisplay? _leased;
     private FrameReport? _frames;
-    private static readonly AsyncLocal<AppWindowProcess?> CurrentApp = new();
-
-    /// <summary>The app the running test started last (helpers that take no app send their input to its display).</summary>
-    public static AppWindowProcess? Current => CurrentApp.Value;
-
-    /// <summary>The X display the app's window is on (DISPLAY value).</summary>
-    public string Display => _display;
 
     private AppWindowProcess(string outputDir, DirectoryInfo dataDir, NestedDisplay display, bool leased, string[] arguments)
     {
         _display = display.Name;
         _leased = leased ? display : null;
-        CurrentApp.Value = this;
         OutputDir = outputDir;
         Directory.CreateDirectory(outputDir);
         DataDir = dataDir.FullName;
@@ -298,7 +290,6 @@ public sealed class AppWindowProcess : IDisposable
     public void Click(Element e)
     {
         PressAndRelease(e);
-        LastReleaseAt = DateTime.UtcNow;
         var released = WaitForFrame(f => !f.ButtonDown, "the release to reach the window").Frame;
         LastReleaseFrame = released;
         WaitForFrame(f => f.Frame > released, "a frame after the release");
@@ -321,9 +312,6 @@ public sealed class AppWindowProcess : IDisposable
         WaitForFrame(f => f.Frame > pressed, "the press held for a second frame");
         Run("xdotool", "mouseup", "1");
     }
-
-    /// <summary>When the latest click's button came up (a key acts then), to time what follows it.</summary>
-    public DateTime LastReleaseAt { get; private set; }
 
     /// <summary>The frame that took the latest click's release (a key acts then), to count the frames what follows it takes.</summary>
     public long LastReleaseFrame { get; private set; }
@@ -490,7 +478,6 @@ public sealed class AppWindowProcess : IDisposable
         _process.WaitForExit(10000);
         _process.Dispose();
         _frames?.Dispose();
-        if (CurrentApp.Value == this) CurrentApp.Value = null;
         if (_leased != null) DisplayPool.Return(_leased);
         if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -305,14 +305,8 @@ public static class EveryScreenWalk
         var grid = SudokuLessonTests.ReadGrid(app);
         var solution = SudokuLessonTests.Solve4x4(grid);
         foreach (var a in Enumerable.Range(0, 16).Where(a => grid[a] == 0))
-        {
-            var digit = solution[a].ToString(CultureInfo.InvariantCulture);
-            app.Click(Lesson, "numBox_" + a);
-            LessonWalk.PressKey(app, "writeNumBtn_", digit);
-            app.WaitFor(d => LessonWalk.CellText(d, a) == digit, $"{digit} in cell {a}");
-        }
-        app.Click(Lesson, "submitBtn");
-        app.WaitFor(d => d.Nodes.Any(n => n.Name == "askStudentText" && n.Text == "恭喜你答对了！"), "the verdict");
+            LessonSteps.Write(app, a, solution[a].ToString(CultureInfo.InvariantCulture));
+        LessonSteps.Submit(app, "submitBtn", LessonSteps.Right);
         look("verdict");
         app.Click(Lesson, "nextQuestionBtn");
         app.WaitForPanel("questionOverPanel");

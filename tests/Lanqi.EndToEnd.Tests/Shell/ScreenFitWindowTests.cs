@@ -94,7 +94,7 @@ public sealed class ScreenFitWindowTests
                 app.Run("xdotool", "windowsize", window, moved.Width.ToString(), moved.Height.ToString());
                 app.WaitFor(d => d.Nodes.Any(n => n.Path == "Canvas" && n.W == moved.Width && n.H == moved.Height), "the resized window");
                 var settings = Path.Combine(dataDir.FullName, "settings.json");
-                while (!KeptBounds(settings, moved)) app.WaitFrames(3);
+                app.WaitFor(_ => KeptBounds(settings, moved), "the new place kept in the settings");
                 Assert.Equal(moved, Geometry(app));
             }
             using (var again = new AppWindowProcess(shots, dataDir, screen))

@@ -19,7 +19,6 @@ namespace Lanqi.EndToEnd.Tests.Soak;
 /// Pictures uploaded while a frame is drawn, text-line pictures made again and again, cached
 /// layers and freed covers all have to keep every picture in its own place for that.
 /// </summary>
-[Collection("desktop pointer")]
 public sealed class SoakWindowTests
 {
     private const string ClaimedClass = "专注力进阶班";
