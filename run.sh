@@ -44,7 +44,7 @@ contents_hash() {
 listing=$(listing_hash)
 stamped_listing=$(sed -n 1p "$stamp" 2>/dev/null || true)
 stamped_contents=$(sed -n 2p "$stamp" 2>/dev/null || true)
-why=""
+why=""; contents=""
 if [ "$rebuild" = 1 ]; then why="--rebuild asked for it"
 elif [ ! -f "$out/Lanqi.App.dll" ]; then why="first launch"
 elif [ "$listing" != "$stamped_listing" ]; then
@@ -55,10 +55,13 @@ fi
 if [ -n "$why" ]; then
   echo "building the app ($why): publishing a self-contained ReadyToRun build into $out;" \
        "the first time this takes about a minute, later launches start straight away" >&2
+  # The stamp names the sources as they were when the publish began: a file edited while it
+  # runs is built by the next launch.
+  [ -n "${contents:-}" ] || contents=$(contents_hash)
   rm -f "$stamp"
   started=$SECONDS
   "${publish[@]}" >&2
-  printf '%s\n%s\n' "$(listing_hash)" "$(contents_hash)" > "$stamp"
+  printf '%s\n%s\n' "$listing" "$contents" > "$stamp"
   echo "build done in $((SECONDS - started)) s; starting the app" >&2
 fi
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then

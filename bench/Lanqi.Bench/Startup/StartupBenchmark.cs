@@ -16,7 +16,7 @@ namespace Lanqi.Bench.Startup;
 public static class StartupBenchmark
 {
     /// <summary>The app's line after it presented the first frame that shows the login panel.</summary>
-    internal const string AppReady = "first frame presented: loginPanel";
+    internal const string AppReady = Lanqi.App.Shell.FirstPanelShown.LinePrefix + "loginPanel";
 
     /// <summary>The app's line when the version gate pushes the panel, a draw before it is seen (what earlier figures counted to).</summary>
     private const string AppPushed = "first panel: loginPanel";

@@ -18,9 +18,6 @@ internal sealed class FramePacer
 
     public TimeSpan Interval { get; }
 
-    /// <summary>Sleeps until the next frame is due.</summary>
-    public void WaitForNextFrame() => WaitForNextFrame(null);
-
     /// <summary>
     /// Sleeps until the next frame is due, or until <paramref name="arrived"/> is set: work that came
     /// from another thread (an answer the app waits for) then runs in a frame at once, which starts a

@@ -20,6 +20,9 @@ public sealed class HttpTransport : IDisposable
     /// </summary>
     public long MaxBodyBytes { get; set; } = 512L * 1024 * 1024;
 
+    // The most room made for a body before its bytes arrive.
+    private const long PreallocatedBodyBytes = 4L * 1024 * 1024;
+
     /// <summary>Same-origin redirects followed for one GET before it counts as failed.</summary>
     public const int MaxRedirects = 5;
 
@@ -187,7 +190,9 @@ public sealed class HttpTransport : IDisposable
         if (total > cap) return null;
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(ct);
         await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        using var ms = total is > 0 ? new MemoryStream((int)total.Value) : new MemoryStream();
+        // The announced length is the server's word: room is made for at most a few megabytes of it
+        // up front, and the stream grows as bytes really arrive (the cap is checked as they do).
+        using var ms = total is > 0 ? new MemoryStream((int)Math.Min(total.Value, PreallocatedBodyBytes)) : new MemoryStream();
         var buffer = new byte[81920];
         while (true)
         {

@@ -70,12 +70,12 @@ public sealed class ChangeAppNamePanel : Component
         _busy = true;
         sureBtn!.Interactable = false;
         var json = RequestJson.Write(new SendSetPersonalInfo { nikeName = name });
-        var signIn = gsm.SignInNumber;
+        var stillSignedIn = gsm.StillSignedIn();
         StartTask(HttpReceive.Post("game/user/setUser", json, ret =>
         {
             _busy = false;
             sureBtn.Interactable = true;
-            if (gsm.SignInNumber != signIn) return;   // logged out while it was on its way
+            if (!stillSignedIn()) return;   // logged out while it was on its way
             var envelope = ChooseClass.Parse(ret);
             if (envelope is not { success: true })
             {

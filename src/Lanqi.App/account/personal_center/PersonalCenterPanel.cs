@@ -157,11 +157,11 @@ public sealed class PersonalCenterPanel : Component
             yield break;
         }
         MediaMemory.Track(file.Picture);
-        var signIn = GameStudentManager._Instance.SignInNumber;
+        var stillSignedIn = GameStudentManager._Instance.StillSignedIn();
         yield return HttpReceive.PostBytes("game/user/headPicture", file.Png, "image/png", ret =>
         {
             _picking = false;
-            if (GameStudentManager._Instance.SignInNumber != signIn) return;   // logged out while it was on its way
+            if (!stillSignedIn()) return;   // logged out while it was on its way
             var envelope = ChooseClass.Parse(ret);
             var url = envelope is { success: true } ? JNode.Parse(ret)["data"]["picURL"].AsString : null;
             if (string.IsNullOrEmpty(url))

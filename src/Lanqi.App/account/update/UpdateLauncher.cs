@@ -27,8 +27,7 @@ public static class UpdateLauncher
         if (state is not { State: UpdateState.Installed or UpdateState.Confirmed }) return null;
         var here = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
         // Only a folder the installer makes is started: a state naming any other place is ignored.
-        var manifest = new UpdateManifest(state.Version, "", 0, "", "");
-        if (!manifest.HasPlainVersion || Path.GetFullPath(state.Folder) != UpdateInstaller.FolderOf(root, state.Version)) return null;
+        if (!UpdateManifest.IsPlainVersion(state.Version) || Path.GetFullPath(state.Folder) != UpdateInstaller.FolderOf(root, state.Version)) return null;
         var app = Path.Combine(state.Folder, UpdateInstaller.AppFile);
         if (Path.TrimEndingDirectorySeparator(state.Folder) == here || !File.Exists(app)) return null;
         return (root, state, app);

@@ -24,6 +24,9 @@ public sealed record UpdateManifest(string Version, string Url, long Size, strin
     }
 
     /// <summary>Only a plain version text names a folder: digits, letters, dots and dashes, 1 to 32 of them.</summary>
-    public bool HasPlainVersion =>
-        Version.Length is > 0 and <= 32 && Version.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-') && !Version.StartsWith('.');
+    public bool HasPlainVersion => IsPlainVersion(Version);
+
+    /// <inheritdoc cref="HasPlainVersion"/>
+    public static bool IsPlainVersion(string version) =>
+        version.Length is > 0 and <= 32 && version.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-') && !version.StartsWith('.');
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lanqi.Engine.Storage;
 
 namespace Lanqi.App.Account;
 
@@ -32,14 +33,12 @@ public sealed record UpdateState(string Version, string Folder, string Previous,
         }
     }
 
-    /// <summary>Writes beside and moves into place, so a crash never leaves half a state.</summary>
+    /// <summary>Writes the whole state durably, so a crash never leaves half a state.</summary>
     public bool Write(string root)
     {
-        var path = Path.Combine(root, FileName);
         try
         {
-            File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(this));
-            File.Move(path + ".tmp", path, overwrite: true);
+            DurableFile.Write(Path.Combine(root, FileName), JsonSerializer.SerializeToUtf8Bytes(this));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

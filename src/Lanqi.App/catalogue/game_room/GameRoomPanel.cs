@@ -155,14 +155,14 @@ public sealed partial class GameRoomPanel : BasePanel
         stundentNameText?.Owner.SetActive(false);
         nameLoading?.Begin();
         var gsm = GameStudentManager._Instance;
-        var signIn = gsm.SignInNumber;
+        var stillSignedIn = gsm.StillSignedIn();
         StartTask(HttpReceive.Get("game/user/getUser", ret =>
         {
             // Whatever the answer, the name shows again (without one, the account it was logged in with).
             _userInfoLoading = false;
             nameLoading?.End();
             stundentNameText?.Owner.SetActive(true);
-            if (gsm.SignInNumber != signIn) return;   // logged out while it was on its way
+            if (!stillSignedIn()) return;   // logged out while it was on its way
             if (ChooseClass.Parse(ret) is not { success: true }) return;
             var data = JNode.Parse(ret)["data"];
             if (!data.IsObject) return;

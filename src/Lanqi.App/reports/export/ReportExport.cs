@@ -114,7 +114,7 @@ public sealed class ReportExport : Component
                 model = new CourseReportModel { queryStartTime = ServiceTime.Text(from), queryEndTime = ServiceTime.Text(to), classId = classId },
             };
             string? answer = null;
-            yield return HttpReceive.Post("game/user/record/page", RequestJson.Write(body), ret => answer = ret);
+            yield return HttpReceive.Post(RecordPageQuery.Path, RequestJson.Write(body), ret => answer = ret);
             if (ChooseClass.Parse(answer) is not { success: true })
             {
                 done(false);

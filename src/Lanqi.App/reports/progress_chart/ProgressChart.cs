@@ -71,7 +71,7 @@ public sealed class ProgressChart : Component
         inFlight = true;
         var number = ++requestNumber;
         Show(null, LoadingHint);
-        StartTask(HttpReceive.Post("game/user/record/page", RequestJson.Write(query!), ret =>
+        StartTask(HttpReceive.Post(RecordPageQuery.Path, RequestJson.Write(query!), ret =>
         {
             if (number != requestNumber) return;
             inFlight = false;

@@ -132,7 +132,7 @@ public sealed class OldReportPanelManager : Component
         var number = ++requestNumber;
         if (isReset) recountPending = true;
         if (isReset) progressChart?.Load(SendForReport(1, ProgressChart.Capacity));
-        StartTask(HttpReceive.Post("game/user/record/page", RequestJson.Write(body), ret =>
+        StartTask(HttpReceive.Post(RecordPageQuery.Path, RequestJson.Write(body), ret =>
         {
             if (number != requestNumber) return;
             if (ChooseClass.Parse(ret) is not { success: true })

@@ -16,6 +16,7 @@ public sealed class BreakCard : Component
     public AudioPlayer? breakAudio;
 
     private double _left;
+    private int _shownSecond = -1;
     private Action? _done;
 
     public bool IsShowing => Owner.ActiveInHierarchy && _done != null;
@@ -25,6 +26,7 @@ public sealed class BreakCard : Component
     {
         _done = done;
         _left = PracticeRules.BreakSeconds;
+        _shownSecond = -1;
         ShowSeconds();
         Owner.SetActive(true);
         Owner.SetAsLastSibling();
@@ -61,9 +63,13 @@ public sealed class BreakCard : Component
         done();
     }
 
+    // The text is made only when the whole second changes, not in every frame of the break.
     private void ShowSeconds()
     {
-        if (countDownText != null) countDownText.Text = (int)Math.Ceiling(Math.Max(0, _left)) + "秒";
+        var second = (int)Math.Ceiling(Math.Max(0, _left));
+        if (second == _shownSecond || countDownText == null) return;
+        _shownSecond = second;
+        countDownText.Text = second + "秒";
     }
 
     /// <summary>The card, built hidden under the exercise panel.</summary>

@@ -8,7 +8,6 @@ namespace Lanqi.App.Session;
 /// </summary>
 public sealed partial class QuestionOverPanel : BasePanel
 {
-    public const string RecordCreatePath = LessonOutbox.RecordCreatePath;
 
     public readonly List<UIObject> overPointList = new();
     public UIObject? startPointList;

@@ -25,13 +25,8 @@ public static class HttpReceive
         callback(BodyOf(transfer));
     }
 
-    public static IEnumerator Post(string url, string json, Action<string?> callback)
-    {
-        var body = Encoding.UTF8.GetBytes(json ?? "");
-        var transfer = HttpTransport.Shared.PostAsync(BaseUrl + url, body, JsonContentType);
-        yield return transfer;
-        callback(BodyOf(transfer));
-    }
+    public static IEnumerator Post(string url, string json, Action<string?> callback) =>
+        PostForResult(url, json, result => callback(result.IsSuccess ? result.Text : null));
 
     /// <summary>
     /// Posts JSON and hands over the whole result (status and error included), for a caller that must

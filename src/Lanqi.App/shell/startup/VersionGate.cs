@@ -23,7 +23,7 @@ public static class VersionGate
                 return data[1]["code"].IsText(appVersion) ? UIPanelType.loginPanel : UIPanelType.changeVersionPanel;
             default:
                 // The desktop's own version where the service announces one, else the Android version as before.
-                var desktop = data.Elements.FirstOrDefault(r => r["label"].AsString == "desktopVersion");
+                var desktop = data.Elements.FirstOrDefault(r => r["label"].AsString == UpdateManifest.VersionLabel);
                 if (desktop.IsObject) return desktop["code"].IsText(appVersion) ? UIPanelType.loginPanel : UIPanelType.changeVersionPanel;
                 return data[1]["code"].IsText(appVersion) ? UIPanelType.loginPanel : UIPanelType.changeVersionPanel;
         }

@@ -41,6 +41,13 @@ public sealed partial class GameStudentManager : Component
     /// </summary>
     public int SignInNumber { get; private set; }
 
+    /// <summary>Whether the child signed in now is still the one signed in when this was called (for an answer's callback).</summary>
+    public Func<bool> StillSignedIn()
+    {
+        var number = SignInNumber;
+        return () => SignInNumber == number;
+    }
+
     protected override void Awake()
     {
         instance = this;
